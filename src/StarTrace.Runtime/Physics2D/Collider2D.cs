@@ -1,0 +1,26 @@
+namespace StarTrace.Runtime.Physics2D;
+
+/// <summary>
+/// Base of the 2D colliders. A trigger collider reports overlaps with every other collider it touches,
+/// after each fixed step, for as long as they touch (to the components of both objects).
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private bool _isTrigger;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; World.Physics2D?.ShapeChanged(this); }
+    }
+
+    /// <summary>Adapter-owned state (the engine's body); opaque to everything else.</summary>
+    public object? Handle { get; set; }
+
+    protected override void OnActivate() => World.Physics2D?.Attach(this);
+    protected override void OnDeactivate() => World.Physics2D?.Detach(this);
+    protected override void OnDestroyed() => World.Physics2D?.Detach(this);
+
+    /// <summary>Tells the physics adapter that the shape changed and must be rebuilt.</summary>
+    protected void NotifyShapeChanged() => World.Physics2D?.ShapeChanged(this);
+}

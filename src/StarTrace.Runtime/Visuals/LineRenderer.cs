@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace StarTrace.Runtime.Visuals;
+
+/// <summary>A thick polyline with round joins and caps through world positions.</summary>
+public sealed class LineRenderer : Component
+{
+    private readonly List<Vector3> _positions = new();
+
+    public float Width = 0.3f;
+    public Rgba Color = new(40, 90, 220);
+    public int Order;
+
+    /// <summary>Grows each time the positions change; the window redraws a stroke layer only when needed.</summary>
+    public int Version { get; private set; }
+
+    public int PositionCount
+    {
+        get => _positions.Count;
+        set
+        {
+            if (value < 0) value = 0;
+            while (_positions.Count > value) _positions.RemoveAt(_positions.Count - 1);
+            while (_positions.Count < value) _positions.Add(Vector3.Zero);
+            Touch();
+        }
+    }
+
+    public IReadOnlyList<Vector3> Positions => _positions;
+
+    public void SetPosition(int index, Vector3 position)
+    {
+        _positions[index] = position;
+        Touch();
+    }
+
+    public Vector3 GetPosition(int index) => _positions[index];
+
+    public void SetPositions(IEnumerable<Vector3> positions)
+    {
+        _positions.Clear();
+        _positions.AddRange(positions);
+        Touch();
+    }
+
+    private void Touch()
+    {
+        Version++;
+        World.MarkChanged();
+    }
+}
