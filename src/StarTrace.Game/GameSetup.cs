@@ -1,0 +1,25 @@
+using StarTrace.Runtime;
+using StarTrace.Runtime.Scenes;
+using StarTrace.Runtime.Storage;
+
+namespace StarTrace.Game;
+
+/// <summary>Builds a world that runs this game's content: the same for the window, the headless host and the tests.</summary>
+public static class GameSetup
+{
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The desktop build roots the game assemblies.")]
+    public static ComponentKinds Kinds() => new ComponentKinds()
+        .RegisterAssembly(typeof(World).Assembly)
+        .RegisterAssembly(typeof(Services.ServicesAssembly).Assembly)
+        .RegisterAssembly(typeof(GameSetup).Assembly);
+
+    /// <summary>A world over the content folder with the given stored settings; no scene is loaded yet.</summary>
+    public static World CreateWorld(string contentRoot, StoredSettings settings)
+    {
+        var world = new World(new ContentSceneSource(contentRoot, Kinds()))
+        {
+            Settings = settings,
+        };
+        return world;
+    }
+}
