@@ -1,0 +1,1 @@
+Console.WriteLine("StarTrace: the window comes with the desktop backend.");
