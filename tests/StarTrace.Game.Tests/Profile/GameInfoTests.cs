@@ -46,10 +46,13 @@ public sealed class GameInfoTests : FreshRunTest
 
     private static StoredSettings NewSettings() => StoredSettings.InMemory();
 
+    /// <summary>The settings file in <paramref name="folder"/> as a new run of the program finds it.</summary>
+    private static StoredSettings OpenFile(TempFolder folder) => StoredSettings.Open(folder.Path, new Log());
+
     [Fact]
     public void Each_run_counts_towards_the_review_prompt_which_comes_every_fifth_run()
     {
-        var settings = NewSettings();
+        using var folder = new TempFolder();
         // run, value logged before counting, value stored after, review requested
         var expected = new (int Run, int Logged, int Stored, int Reviews)[]
         {
@@ -58,10 +61,11 @@ public sealed class GameInfoTests : FreshRunTest
         foreach (var e in expected)
         {
             GameStatics.ResetRun();
+            var settings = OpenFile(folder);
             using var run = new Run(settings);
 
             Assert.Contains($"{e.Logged} <=ReviewCounter", run.Log.Infos());
-            Assert.Equal(e.Stored, settings.GetInt(GameInfo.ReviewCounterKey, -1));
+            Assert.Equal(e.Stored, OpenFile(folder).GetInt(GameInfo.ReviewCounterKey, -1));
             Assert.True(e.Reviews == run.Review.Requests, $"run {e.Run}: {run.Review.Requests} review requests");
             Assert.Equal(1, run.Screen.Calls);
             Assert.False(GameInfo.mJustOneTime);
@@ -71,8 +75,9 @@ public sealed class GameInfoTests : FreshRunTest
     [Fact]
     public void A_first_run_stores_voice_on_and_starts_with_no_points_and_no_prizes()
     {
-        var settings = NewSettings();
-        using var run = new Run(settings);
+        using var folder = new TempFolder();
+        using var run = new Run(OpenFile(folder));
+        var settings = OpenFile(folder);
 
         Assert.Equal(1, settings.GetInt(GameInfo.VoiceKey, -1));
         Assert.Equal(1, run.Profile.voice);
@@ -87,8 +92,8 @@ public sealed class GameInfoTests : FreshRunTest
     [Fact]
     public void A_stored_profile_is_read_back_on_the_next_run()
     {
-        var settings = NewSettings();
-        using (var first = new Run(settings))
+        using var folder = new TempFolder();
+        using (var first = new Run(OpenFile(folder)))
         {
             first.Profile.AddPoint(250);
             first.Profile.DepositPoint(70);
@@ -100,7 +105,7 @@ public sealed class GameInfoTests : FreshRunTest
             first.Profile.saveVoicState();
         }
         GameStatics.ResetRun();
-        using var second = new Run(settings);
+        using var second = new Run(OpenFile(folder));
 
         Assert.Equal(180, second.Profile.GetPoint());
         Assert.Equal("Points : 180", second.Label);
