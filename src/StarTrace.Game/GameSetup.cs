@@ -1,6 +1,7 @@
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
+using StarTrace.Services.Levels;
 
 namespace StarTrace.Game;
 
@@ -20,6 +21,7 @@ public static class GameSetup
         {
             Settings = settings,
         };
+        LevelPackage.Install(world, contentRoot);
         return world;
     }
 }
