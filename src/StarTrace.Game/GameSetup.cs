@@ -7,6 +7,9 @@ namespace StarTrace.Game;
 /// <summary>Builds a world that runs this game's content: the same for the window, the headless host and the tests.</summary>
 public static class GameSetup
 {
+    /// <summary>The scene the game starts in.</summary>
+    public const string FirstScene = "demo";
+
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The desktop build roots the game assemblies.")]
     public static ComponentKinds Kinds() => new ComponentKinds()
         .RegisterAssembly(typeof(World).Assembly)

@@ -56,8 +56,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     public bool ScreenshotPending => _screenshotPath != null;
     public string? ScreenshotError { get; private set; }
 
-    /// <summary>Asks the screen not to blank while the game runs (the game turns this on for play).</summary>
-    public void KeepScreenOn(bool on) => _keepAwake.KeepScreenOn = on;
+    /// <summary>The screen-sleep service the game asks to keep the screen on.</summary>
+    public ScreenKeepAwake ScreenSleep => _keepAwake;
 
     /// <summary>Puts text on the system clipboard.</summary>
     public static void SetClipboardText(string text) => Raylib.SetClipboardText(text);

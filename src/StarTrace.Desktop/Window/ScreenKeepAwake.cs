@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using StarTrace.Game.Platform;
 
 namespace StarTrace.Desktop.Window;
 
@@ -6,7 +7,7 @@ namespace StarTrace.Desktop.Window;
 /// Keeps the screen from blanking while a child plays without touching the keyboard. On X11 it resets the
 /// server's screen-saver timer now and then; elsewhere, or without an X display, it does nothing.
 /// </summary>
-public sealed partial class ScreenKeepAwake : IDisposable
+public sealed partial class ScreenKeepAwake : IScreenSleep, IDisposable
 {
     private const double ResetEverySeconds = 30.0;
 
@@ -15,6 +16,8 @@ public sealed partial class ScreenKeepAwake : IDisposable
     private double _lastReset = double.NegativeInfinity;
 
     public bool KeepScreenOn { get; set; }
+
+    public void KeepScreenAwake() => KeepScreenOn = true;
 
     /// <summary>Called once a frame with the steady clock.</summary>
     public void Tick(double now)
