@@ -46,6 +46,6 @@ public sealed class LineRenderer : Component
     private void Touch()
     {
         Version++;
-        World.MarkChanged();
+        MarkChanged();
     }
 }
