@@ -7,8 +7,8 @@ public sealed class OptionsParserTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var spaced = OptionsParser.Parse(["--data-dir", "/tmp/d", "--script", "s.txt", "--ads", "flaky", "--window", "1000x700", "--fullscreen"]);
-        var joined = OptionsParser.Parse(["--data-dir=/tmp/d", "--script=s.txt", "--ads=flaky", "--window=1000x700", "--fullscreen"]);
+        var spaced = OptionsParser.Parse(["--data-dir", "/tmp/d", "--script", "s.txt", "--ads", "flaky", "--window", "1000x700", "--fullscreen", "--scene", "demo"]);
+        var joined = OptionsParser.Parse(["--data-dir=/tmp/d", "--script=s.txt", "--ads=flaky", "--window=1000x700", "--fullscreen", "--scene=demo"]);
         foreach (var r in new[] { spaced, joined })
         {
             Assert.Null(r.Error);
@@ -18,6 +18,7 @@ public sealed class OptionsParserTests
             Assert.Equal(AdFill.Flaky, o.Ads.Fill);
             Assert.Equal((1000, 700), o.WindowSize);
             Assert.True(o.Fullscreen);
+            Assert.Equal("demo", o.Scene);
         }
     }
 
@@ -42,6 +43,7 @@ public sealed class OptionsParserTests
     [InlineData("--frobnicate", null, "unknown option '--frobnicate'")]
     [InlineData("--data-dir", null, "--data-dir needs a value")]
     [InlineData("--script", "", "--script needs a value")]
+    [InlineData("--scene", null, "--scene needs a value")]
     public void A_bad_option_is_an_error_that_names_it(string option, string? value, string expected)
     {
         var args = value == null ? new[] { option } : new[] { option, value };

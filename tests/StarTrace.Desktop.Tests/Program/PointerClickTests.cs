@@ -18,7 +18,7 @@ public sealed class PointerClickTests(XDisplay display)
         DisplayRequirements.Require("xdotool", "import");
         using var scratch = new Scratch();
         string dataDir = scratch.File("data");
-        using var run = ProgramRun.Start(display.Name, "--data-dir", dataDir, "--window", $"{width}x{height}");
+        using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", dataDir, "--window", $"{width}x{height}");
         run.WaitForFirstFrame();
         string window = Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
 

@@ -26,7 +26,7 @@ public sealed class ScriptRunTests(XDisplay display)
             screenshot {scratch.File("clicked.png")}
             quit
             """);
-        using var run = ProgramRun.Start(display.Name, "--data-dir", dataDir, "--script", script, "--window", $"{width}x{height}");
+        using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", dataDir, "--script", script, "--window", $"{width}x{height}");
 
         Assert.Equal(0, run.WaitForExit());
         Assert.Empty(run.ErrorLines);
@@ -53,7 +53,7 @@ public sealed class ScriptRunTests(XDisplay display)
     {
         using var scratch = new Scratch();
         var script = scratch.Write("missing.txt", "frames 2\nclick NoSuchButton\nquit\n");
-        using var run = ProgramRun.Start(display.Name, "--data-dir", scratch.File("data"), "--script", script);
+        using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", scratch.File("data"), "--script", script);
 
         Assert.Equal(2, run.WaitForExit());
         Assert.Contains("missing.txt:2: there is no active control named 'NoSuchButton'", run.Stderr);
@@ -79,9 +79,12 @@ public sealed class ScriptRunTests(XDisplay display)
     [InlineData(new[] { "--ads", "sometimes" }, "--ads takes always, never or flaky")]
     [InlineData(new[] { "--script", "/nonexistent/run.txt" }, "cannot read the script")]
     [InlineData(new[] { "--window" }, "--window needs a value")]
+    [InlineData(new[] { "--scene", "NoSuchScene" }, "there is no scene named 'NoSuchScene'")]
     public void A_bad_command_line_exits_with_status_2_and_says_why(string[] args, string expected)
     {
-        using var run = ProgramRun.Start(null, args);
+        using var scratch = new Scratch();
+        // A data folder of its own first, so that no row can touch the user's.
+        using var run = ProgramRun.Start(null, ["--data-dir", scratch.File("data"), .. args]);
         Assert.Equal(2, run.WaitForExit());
         Assert.Contains(expected, run.Stderr);
     }
