@@ -80,10 +80,17 @@ if (file != null) world.Log.AddSink(file);
 world.Input.MapKeyToButton(Key.Space, "Play");
 world.Input.MapKeyToButton(Key.Enter, "Play");
 
+string firstScene = options.Scene ?? GameSetup.FirstScene;
+if (!world.Scenes.Exists(firstScene))
+{
+    Console.Error.WriteLine($"StarTrace: there is no scene named '{firstScene}' in {contentRoot}");
+    return 2;
+}
+
 using var host = new DesktopHost(world, options, contentRoot);
 world.Services.Add<IScreenSleep>(host.ScreenSleep);
 if (commands != null) script = new ScriptRunner(commands, Path.GetFileName(options.ScriptPath!), host);
 
-int status = host.Run(GameSetup.FirstScene, script);
+int status = host.Run(firstScene, script);
 fileSink?.Dispose();
 return status;

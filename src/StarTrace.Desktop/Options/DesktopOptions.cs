@@ -11,6 +11,9 @@ public sealed record DesktopOptions
 {
     public string? DataDir { get; init; }
     public string? ScriptPath { get; init; }
+
+    /// <summary>A scene to start in instead of the game's first one, for demos and tests.</summary>
+    public string? Scene { get; init; }
     public AdNetworkOptions Ads { get; init; } = new(AdFill.Always);
 
     /// <summary>Window size in pixels; null for the design size.</summary>

@@ -16,6 +16,7 @@ public static class OptionsParser
           --script FILE     run timed pointer, key and screenshot commands from FILE, then exit
           --ads MODE        demo ad network fill: always, never or flaky (default: always)
           --window WxH      window size in pixels, such as 1280x720
+          --scene NAME      start in the scene NAME instead of the main menu (for demos and tests)
           --fullscreen      start full screen
           --help            show this text
         """;
@@ -52,6 +53,7 @@ public static class OptionsParser
                 case "--script":
                 case "--ads":
                 case "--window":
+                case "--scene":
                     string? value = inline ?? (i + 1 < args.Count ? args[++i] : null);
                     if (string.IsNullOrEmpty(value)) return Fail($"{name} needs a value");
                     var (next, error) = WithValue(o, name, value);
@@ -73,6 +75,8 @@ public static class OptionsParser
                 return (o with { DataDir = value }, null);
             case "--script":
                 return (o with { ScriptPath = value }, null);
+            case "--scene":
+                return (o with { Scene = value }, null);
             case "--ads":
                 AdFill? fill = value switch
                 {
