@@ -20,6 +20,7 @@ public static class GameSetup
         {
             Settings = settings,
         };
+        world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
         return world;
     }
 }
