@@ -35,7 +35,12 @@ internal sealed class XServer : IDisposable
 
     public void Dispose()
     {
-        if (!_process.HasExited) _process.Kill();
+        // SIGTERM rather than a kill, so that the server removes its socket and lock file.
+        if (!_process.HasExited)
+        {
+            using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            if (!_process.WaitForExit(3000)) _process.Kill();
+        }
         _process.Dispose();
     }
 }
