@@ -10,7 +10,7 @@ public static class GameSetup
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The desktop build roots the game assemblies.")]
     public static ComponentKinds Kinds() => new ComponentKinds()
         .RegisterAssembly(typeof(World).Assembly)
-        .RegisterAssembly(typeof(Services.ServicesAssembly).Assembly)
+        .RegisterAssembly(typeof(global::StarTrace.Services.ServicesAssembly).Assembly)
         .RegisterAssembly(typeof(GameSetup).Assembly);
 
     /// <summary>A world over the content folder with the given stored settings; no scene is loaded yet.</summary>
