@@ -1,3 +1,5 @@
+using StarTrace.Game.Content;
+using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
@@ -7,6 +9,9 @@ namespace StarTrace.Game;
 /// <summary>Builds a world that runs this game's content: the same for the window, the headless host and the tests.</summary>
 public static class GameSetup
 {
+    /// <summary>The scene the game starts in; it carries the profile.</summary>
+    public const string FirstScene = ContentNames.MenuScene;
+
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The desktop build roots the game assemblies.")]
     public static ComponentKinds Kinds() => new ComponentKinds()
         .RegisterAssembly(typeof(World).Assembly)
@@ -20,6 +25,7 @@ public static class GameSetup
         {
             Settings = settings,
         };
+        world.Services.Add<IStoreReview>(new NoticeStoreReview(world));
         return world;
     }
 }

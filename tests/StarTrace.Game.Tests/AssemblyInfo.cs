@@ -1,2 +1,2 @@
-// Registered static instances (level controller, drawing input) are shared by every world in the process.
+// The profile, the level controller, the ad service and the drawing input are registered in static fields.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -19,6 +19,9 @@ public sealed class GameController : Component
     /// <summary>The countdown a level starts with, in seconds.</summary>
     public const float LevelSeconds = 30f;
 
+    /// <summary>Counted screen starts after which an interstitial is shown once one is loaded.</summary>
+    public const int StartsBeforeInterstitial = 5;
+
     private static GameController? _instance;
 
     /// <summary>The controller of the running level; none once its scene is gone.</summary>
@@ -89,7 +92,7 @@ public sealed class GameController : Component
         if (profile == null) return;
 
         profile.AdsCount++;
-        if (profile.AdsCount > 5 && ads?.interstitial != null && ads.interstitial.IsLoaded())
+        if (profile.AdsCount > StartsBeforeInterstitial && ads?.interstitial != null && ads.interstitial.IsLoaded())
         {
             ads.interstitial.Show();
             profile.AdsCount = 0;
@@ -104,8 +107,9 @@ public sealed class GameController : Component
 
     private void ShowVoiceButton(int shown)
     {
-        for (int i = 0; i < voiceBtn.Length; i++)
-            voiceBtn[i]?.SetActive(i == shown);
+        if (voiceBtn.Length < 2) return;
+        voiceBtn[shown]?.SetActive(true);
+        voiceBtn[1 - shown]?.SetActive(false);
     }
 
     protected override void OnFrame()
