@@ -3,6 +3,7 @@ using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
+using StarTrace.Services.Levels;
 
 namespace StarTrace.Game;
 
@@ -26,6 +27,7 @@ public static class GameSetup
             Settings = settings,
         };
         world.Services.Add<IStoreReview>(new NoticeStoreReview(world));
+        LevelPackage.Install(world, contentRoot);
         return world;
     }
 }

@@ -21,6 +21,9 @@ public sealed class Admop : Component
     /// <summary>The interstitial advert, once one has been asked for.</summary>
     public IInterstitialAd? interstitial;
 
+    /// <summary>The rewarded advert, once one has been asked for.</summary>
+    public IRewardedAd? rewardBasedVideo;
+
     /// <summary>How many times a banner was asked for.</summary>
     public int BannerRequests { get; private set; }
 

@@ -1,3 +1,5 @@
+using StarTrace.Runtime;
+using StarTrace.Runtime.Storage;
 using StarTrace.Services.Levels;
 
 namespace StarTrace.Services.Tests.Levels;
@@ -87,6 +89,31 @@ public sealed class LevelPackageTests
         var all = new[] { "N0", "N1", "N2", "A0" };
         Assert.Equal(open, all.Where(w.Package.IsUnlocked));
         Assert.False(w.Package.IsUnlocked("Numbers"));
+    }
+
+    [Fact]
+    public void Records_survive_a_restart_over_the_same_settings_folder()
+    {
+        var dir = Directory.CreateTempSubdirectory("level-records");
+        try
+        {
+            using (var first = new LevelWorld(StoredSettings.Open(dir.FullName, new Log())))
+            {
+                first.Package.SetBool("N0", "star_1", true);
+                first.Package.SetBool("N0", "star_2", true);
+                first.Package.MarkCompleted("N0");
+            }
+            var log = new MemoryLogSink();
+            var reopenLog = new Log();
+            reopenLog.AddSink(log);
+            using var second = new LevelWorld(StoredSettings.Open(dir.FullName, reopenLog));
+            Assert.Equal(2, second.Package.Stars("N0"));
+            Assert.True(second.Package.IsCompleted("N0"));
+            Assert.True(second.Package.IsUnlocked("N1"));
+            Assert.False(second.Package.IsUnlocked("N2"));
+            Assert.Empty(log.Lines);
+        }
+        finally { dir.Delete(true); }
     }
 
     [Fact]
