@@ -18,7 +18,7 @@ public sealed class Body2D : Component
         {
             if (_kind == value) return;
             _kind = value;
-            World.Physics2D?.BodyChanged(this);
+            Object?.World.Physics2D?.BodyChanged(this);
         }
     }
 

@@ -11,7 +11,7 @@ public abstract class Collider2D : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; World.Physics2D?.ShapeChanged(this); }
+        set { _isTrigger = value; Object?.World.Physics2D?.ShapeChanged(this); }
     }
 
     /// <summary>Adapter-owned state (the engine's body); opaque to everything else.</summary>
@@ -22,5 +22,5 @@ public abstract class Collider2D : Component
     protected override void OnDestroyed() => World.Physics2D?.Detach(this);
 
     /// <summary>Tells the physics adapter that the shape changed and must be rebuilt.</summary>
-    protected void NotifyShapeChanged() => World.Physics2D?.ShapeChanged(this);
+    protected void NotifyShapeChanged() => Object?.World.Physics2D?.ShapeChanged(this);
 }

@@ -53,6 +53,6 @@ public sealed class LineRenderer : Component
     private void Touch()
     {
         Version++;
-        World.MarkChanged();
+        MarkChanged();
     }
 }

@@ -90,18 +90,20 @@ internal sealed class SequenceValue(Type collectionType, Type elementType, Field
         if (collectionType.IsArray)
         {
             var array = NewArray(elementType, items.Length);
-            for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Make(holder, context, site), i);
+            for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Make(holder, context, ItemSite(site, i)), i);
             return array;
         }
         var list = NewList(collectionType);
-        foreach (var item in items) list.Add(item.Make(holder, context, site));
+        for (int i = 0; i < items.Length; i++) list.Add(items[i].Make(holder, context, ItemSite(site, i)));
         return list;
     }
 
     public override void Check(ReferenceScope scope, BindingSite site)
     {
-        foreach (var item in items) item.Check(scope, site);
+        for (int i = 0; i < items.Length; i++) items[i].Check(scope, ItemSite(site, i));
     }
+
+    private static BindingSite ItemSite(BindingSite site, int index) => site with { Member = $"{site.Member} item {index}" };
 
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Element types of component fields are kept whole by the desktop build.")]
     private static Array NewArray(Type elementType, int length) => Array.CreateInstance(elementType, length);

@@ -51,10 +51,12 @@ internal sealed class ClickBinding : FileBinding
     public override void Apply(Component target, BuildContext context)
     {
         var button = (Button)target;
-        foreach (var h in Handlers)
+        for (int i = 0; i < Handlers.Count; i++)
         {
-            var receiver = (Component)h.Target.Make(target, context, Site)!;
-            object?[]? args = h.Argument == null ? null : new[] { h.Argument.Make(target, context, Site) };
+            var h = Handlers[i];
+            var site = ItemSite(i);
+            var receiver = (Component)h.Target.Make(target, context, site)!;
+            object?[]? args = h.Argument == null ? null : new[] { h.Argument.Make(target, context, site) };
             var method = h.Method;
             button.Click.AddListener(() =>
             {
@@ -67,10 +69,12 @@ internal sealed class ClickBinding : FileBinding
 
     public override void Check(ReferenceScope scope)
     {
-        foreach (var h in Handlers)
+        for (int i = 0; i < Handlers.Count; i++)
         {
-            h.Target.Check(scope, Site);
-            h.Argument?.Check(scope, Site);
+            Handlers[i].Target.Check(scope, ItemSite(i));
+            Handlers[i].Argument?.Check(scope, ItemSite(i));
         }
     }
+
+    private BindingSite ItemSite(int index) => Site with { Member = $"{Site.Member} item {index}" };
 }

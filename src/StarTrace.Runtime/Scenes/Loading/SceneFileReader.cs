@@ -61,6 +61,7 @@ internal sealed class SceneFileReader
         string where = Join(parentPath, fixedName ?? $"[{index}]");
         if (e.ValueKind != JsonValueKind.Object) throw Fail(where, $"an object entry must be {{ ... }}, found {SceneJson.Show(e)}");
         if (e.TryGetProperty("include", out _)) return ReadInclude(e, parentPath, depth, index, fixedName);
+        if (fixedName == null && e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) where = Join(parentPath, n.GetString()!);
         CheckKeys(e, ObjectKeys, where);
 
         string name = ReadName(e, where, fixedName);
@@ -270,36 +271,36 @@ internal sealed class SceneFileReader
         int i = 0;
         foreach (var entry in value.EnumerateArray())
         {
-            string where = $"item {i++}";
-            if (entry.ValueKind != JsonValueKind.Object) throw site.Fail(path, $"{where}: expected {{ \"target\", \"handler\", \"arg\" }}, found {SceneJson.Show(entry)}");
-            if (KeyProblem(entry, HandlerKeys) is { } problem) throw site.Fail(path, $"{where}: {problem}");
-            handlers.Add(ReadHandler(site, entry, path, where, reader));
+            var item = site with { Member = $"{site.Member} item {i++}" };
+            if (entry.ValueKind != JsonValueKind.Object) throw item.Fail(path, $"expected {{ \"target\", \"handler\", \"arg\" }}, found {SceneJson.Show(entry)}");
+            if (KeyProblem(entry, HandlerKeys) is { } problem) throw item.Fail(path, problem);
+            handlers.Add(ReadHandler(item, entry, path, reader));
         }
         return new ClickBinding { Field = "onClick", Handlers = handlers, Site = site };
     }
 
-    private ClickHandler ReadHandler(BindingSite site, JsonElement entry, string path, string where, FieldValueReader reader)
+    private ClickHandler ReadHandler(BindingSite site, JsonElement entry, string path, FieldValueReader reader)
     {
         if (!entry.TryGetProperty("handler", out var h) || h.ValueKind != JsonValueKind.String || h.GetString() is not { } handler)
-            throw site.Fail(path, $"{where}: no \"handler\": \"Kind.Method\"");
+            throw site.Fail(path, "no \"handler\": \"Kind.Method\"");
         int dot = handler.IndexOf('.');
-        if (dot <= 0 || dot == handler.Length - 1) throw site.Fail(path, $"{where}: the handler '{handler}' must read '<Kind>.<Method>'");
+        if (dot <= 0 || dot == handler.Length - 1) throw site.Fail(path, $"the handler '{handler}' must read '<Kind>.<Method>'");
         string kindName = handler[..dot], methodName = handler[(dot + 1)..];
-        if (!_source.Kinds.TryGet(kindName, out var kind)) throw site.Fail(path, $"{where}: unknown handler '{handler}': no component kind '{kindName}'");
+        if (!_source.Kinds.TryGet(kindName, out var kind)) throw site.Fail(path, $"unknown handler '{handler}': no component kind '{kindName}'");
         var methods = KindMembers.Methods(kind, methodName);
-        if (methods.Count == 0) throw site.Fail(path, $"{where}: unknown handler '{handler}': {kindName} has no public method '{methodName}'");
+        if (methods.Count == 0) throw site.Fail(path, $"unknown handler '{handler}': {kindName} has no public method '{methodName}'");
 
-        if (!entry.TryGetProperty("target", out var t)) throw site.Fail(path, $"{where}: no \"target\": \"@Path\"");
+        if (!entry.TryGetProperty("target", out var t)) throw site.Fail(path, "no \"target\": \"@Path\"");
         ObjectReference target;
         try { target = reader.ReadObjectReference(t, kind); }
-        catch (ShapeException x) { throw site.Fail(path, $"{where}: target: {x.Message}"); }
+        catch (ShapeException x) { throw site.Fail(path, $"target: {x.Message}"); }
 
         bool hasArg = entry.TryGetProperty("arg", out var arg);
         var fitting = methods.Where(m => m.GetParameters().Length == (hasArg ? 1 : 0)).ToList();
         if (fitting.Count == 0)
         {
             string takes = string.Join(" or ", methods.Select(m => m.GetParameters().Length).Distinct().Order());
-            throw site.Fail(path, $"{where}: the handler '{handler}' takes {takes} argument(s), and the entry gives {(hasArg ? 1 : 0)}");
+            throw site.Fail(path, $"the handler '{handler}' takes {takes} argument(s), and the entry gives {(hasArg ? 1 : 0)}");
         }
         if (!hasArg) return new ClickHandler { Target = target, Method = fitting[0] };
 
@@ -309,7 +310,7 @@ internal sealed class SceneFileReader
             try { return new ClickHandler { Target = target, Method = m, Argument = reader.Read(m.GetParameters()[0].ParameterType, arg) }; }
             catch (ShapeException x) { first ??= x; }
         }
-        throw site.Fail(path, $"{where}: arg of '{handler}': {first!.Message}");
+        throw site.Fail(path, $"arg of '{handler}': {first!.Message}");
     }
 
     // ---- helpers ----------------------------------------------------------------------------
