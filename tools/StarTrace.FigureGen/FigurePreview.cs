@@ -17,7 +17,9 @@ public static class FigurePreview
         var sb = new StringBuilder();
         // The whole camera view: 16:9 around the origin, 5 world units above and below.
         sb.Append(Inv($"<svg xmlns='http://www.w3.org/2000/svg' width='{17.78f * Scale}' height='{10f * Scale}' viewBox='{-8.89f * Scale} {-5f * Scale} {17.78f * Scale} {10f * Scale}'>\n"));
-        sb.Append("<rect x='-100%' y='-100%' width='300%' height='300%' fill='#FAF4E6'/>\n");
+        sb.Append($"<rect x='-100%' y='-100%' width='300%' height='300%' fill='{LevelSceneWriter.PaperColor}'/>\n");
+        // Where the level frame's timer and progress bar sit, so the figure keeps clear of them.
+        sb.Append(Inv($"<rect x='{-300 / 72f * Scale}' y='{-5f * Scale}' width='{600 / 72f * Scale}' height='{164 / 72f * Scale}' fill='#FFD93D' fill-opacity='0.3'/>\n"));
         sb.Append(Inv($"<rect x='{area[0] * Scale}' y='{-area[3] * Scale}' width='{(area[1] - area[0]) * Scale}' height='{(area[3] - area[2]) * Scale}' fill='none' stroke='#999' stroke-dasharray='6 6'/>\n"));
         foreach (var z in figure.FailZones.Select(z => ZoneGeometry.Outline(z, figure.Source)))
             sb.Append($"<polygon points='{Pts(z)}' fill='#E5484D' fill-opacity='0.25'/>\n");

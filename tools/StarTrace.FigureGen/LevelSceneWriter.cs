@@ -15,12 +15,15 @@ public static class LevelSceneWriter
     public const string ControllerField = "GameController.";
     public const string ResultField = "LastPoint.";
     public const string ControllerPath = "Level";
-    public const string ResultPath = "LevelEnd";
+    public const string ResultPath = "Canvas/LevelEnd";
     public const string StrokeTemplate = "Stroke";
     public const string TraceSoundClip = "tk.wav";
 
     /// <summary>Left, right, bottom, top of the drawing area when the figure does not give its own.</summary>
-    public static readonly float[] DefaultArea = { -4.6f, 4.6f, -3.9f, 3.4f };
+    public static readonly float[] DefaultArea = { -4.6f, 4.6f, -4.7f, 2.6f };
+
+    /// <summary>The level's paper; the guide colour is chosen to show faintly on it.</summary>
+    public const string PaperColor = "#FAF4E6";
 
     public const float DotSize = 0.56f;
     public const float DotTouchRadius = 0.4f;
@@ -42,6 +45,7 @@ public static class LevelSceneWriter
 
         var roots = new List<object?>
         {
+            Obj("Main Camera", new[] { Kind("OrthoCamera").Set("HalfHeight", 5f).Set("Background", PaperColor) }, position3: new Vector3(0, 0, -10)),
             Frame(figure, points.Count),
             Obj("TK", new[] { Kind("SoundSource").Set("Clip", TraceSoundClip) }, tag: ContentNames.TraceSoundTag),
             Obj("Figure", children:
@@ -152,11 +156,12 @@ public static class LevelSceneWriter
 
     private static JObj Kind(string kind) => new JObj().Set("kind", kind);
 
-    private static JObj Obj(string name, IEnumerable<JObj>? components = null, IEnumerable<JObj>? children = null, string? tag = null, Vector2? position = null)
+    private static JObj Obj(string name, IEnumerable<JObj>? components = null, IEnumerable<JObj>? children = null, string? tag = null, Vector2? position = null, Vector3? position3 = null)
     {
         var o = new JObj().Set("name", name);
         if (tag != null) o.Set("tag", tag);
         if (position is { } at) o.Set("position", P3(at));
+        if (position3 is { } at3) o.Set("position", new List<object?> { at3.X, at3.Y, at3.Z });
         if (components != null) o.Set("components", components.Cast<object?>().ToList());
         if (children != null) o.Set("children", children.Cast<object?>().ToList());
         return o;
