@@ -1,0 +1,61 @@
+using System.Runtime.InteropServices;
+using StarTrace.Game.Platform;
+
+namespace StarTrace.Desktop.Window;
+
+/// <summary>
+/// Keeps the screen from blanking while a child plays without touching the keyboard. On X11 it resets the
+/// server's screen-saver timer now and then; elsewhere, or without an X display, it does nothing.
+/// </summary>
+public sealed partial class ScreenKeepAwake : IScreenSleep, IDisposable
+{
+    private const double ResetEverySeconds = 30.0;
+
+    private IntPtr _display;
+    private bool _unavailable;
+    private double _lastReset = double.NegativeInfinity;
+
+    public bool KeepScreenOn { get; set; }
+
+    public void KeepScreenAwake() => KeepScreenOn = true;
+
+    /// <summary>Called once a frame with the steady clock.</summary>
+    public void Tick(double now)
+    {
+        if (!KeepScreenOn || _unavailable || now - _lastReset < ResetEverySeconds) return;
+        _lastReset = now;
+        try
+        {
+            if (_display == IntPtr.Zero)
+            {
+                if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is null) { _unavailable = true; return; }
+                _display = XOpenDisplay(IntPtr.Zero);
+                if (_display == IntPtr.Zero) { _unavailable = true; return; }
+            }
+            XResetScreenSaver(_display);
+            XFlush(_display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        _display = IntPtr.Zero;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XResetScreenSaver(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}
