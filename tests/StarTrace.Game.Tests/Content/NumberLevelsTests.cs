@@ -130,7 +130,7 @@ public sealed class NumberLevelsTests : FreshRunTest
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Traced_quickly_a_level_earns_three_stars_without_a_miss(string level)
+    public void Traced_quickly_a_level_earns_three_stars_without_a_miss_and_OK_moves_on(string level)
     {
         using var run = new Run(level);
         var profile = GameInfo.Instance!;
@@ -146,6 +146,13 @@ public sealed class NumberLevelsTests : FreshRunTest
         Assert.Equal(before + 100, profile.GetPoint());
         Assert.Equal(0, run.Controller.LosePoint);
         Assert.Empty(run.Log.Errors());
+
+        var package = LevelPackage.Of(run.World)!;
+        var next = Catalog.Find(Catalog.Next(level)!)!.Scene;
+        Assert.True(run.Host.Click("OkButton"));
+        run.Host.Frames(3);
+        Assert.True(package.IsCompleted(level));
+        Assert.Equal(next, run.World.Scenes.CurrentSceneName);
     }
 
     [Theory]
