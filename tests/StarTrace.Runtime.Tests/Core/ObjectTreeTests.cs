@@ -73,6 +73,27 @@ public sealed class ObjectTreeTests
         }
     }
 
+    [Theory]
+    [InlineData("A", "Root/A")]
+    [InlineData("A/B/C", "Root/A/B/C")]
+    [InlineData("A/C", null)]
+    [InlineData("A/B/", null)]
+    [InlineData("", null)]
+    [InlineData("Gone", null)]
+    [InlineData("Gone/X", null)]
+    public void Find_follows_a_path_of_names_below_the_object(string path, string? found)
+    {
+        var (world, _, _) = Make.World();
+        using var _w = world;
+        var root = world.CreateObject("Root");
+        var b = world.CreateObject("B", world.CreateObject("A", root));
+        world.CreateObject("C", b);
+        world.CreateObject("X", world.CreateObject("Gone", root));
+        world.Destroy(root.Find("Gone")!);
+
+        Assert.Equal(found, root.Find(path)?.Path);
+    }
+
     [Fact]
     public void A_destroyed_object_is_absent_at_once_and_leaves_the_tree_at_the_end_of_the_frame()
     {
