@@ -8,7 +8,7 @@ internal static class BareWindow
 {
     public static int Run(DesktopOptions options)
     {
-        DesktopHost.OpenWindow(options);
+        if (!DesktopHost.OpenWindow(options)) return 1;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(250, 244, 230, 255));
         Raylib.EndDrawing();

@@ -71,7 +71,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>Opens the window, loads the first scene and runs until the window closes or the script ends; returns the exit status.</summary>
     public int Run(string firstScene, ScriptRunner? script)
     {
-        OpenWindow(_options);
+        if (!OpenWindow(_options)) return 1;
         _audio = RaylibAudioOutput.Open(Path.Combine(_contentRoot, "sounds"), _world.Log);
         _world.Audio.Output = _audio;
         _world.Audio.Volume = _world.Audio.Volume;
@@ -178,19 +178,31 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
 
     private static Letterbox CurrentLetterbox() => Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    /// <summary>Opens the game's window: resizable, vsync asked for, Escape left to the game as its back key.</summary>
-    internal static void OpenWindow(DesktopOptions options)
+    /// <summary>Opens the game's window: resizable, vsync asked for, Escape left to the game as its back key. False (with a message) when there is no display.</summary>
+    internal static bool OpenWindow(DesktopOptions options)
     {
+        if (!X11.DisplayAnswers())
+        {
+            Console.Error.WriteLine("StarTrace: no window can be opened: no X display answers (DISPLAY is " +
+                (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ")");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
         var size = options.WindowSize ?? (options.Fullscreen ? (0, 0) : ((int)Letterbox.DesignWidth, (int)Letterbox.DesignHeight));
         Raylib.InitWindow(size.Width, size.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("StarTrace: no window could be opened");
+            return false;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         // The loop paces itself so that it can sleep instead of drawing.
         Raylib.SetTargetFPS(0);
+        return true;
     }
 
     public void Dispose()

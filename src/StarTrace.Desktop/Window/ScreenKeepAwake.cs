@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using StarTrace.Game.Platform;
 
 namespace StarTrace.Desktop.Window;
@@ -7,7 +6,7 @@ namespace StarTrace.Desktop.Window;
 /// Keeps the screen from blanking while a child plays without touching the keyboard. On X11 it resets the
 /// server's screen-saver timer now and then; elsewhere, or without an X display, it does nothing.
 /// </summary>
-public sealed partial class ScreenKeepAwake : IScreenSleep, IDisposable
+public sealed class ScreenKeepAwake : IScreenSleep, IDisposable
 {
     private const double ResetEverySeconds = 30.0;
 
@@ -29,11 +28,11 @@ public sealed partial class ScreenKeepAwake : IScreenSleep, IDisposable
             if (_display == IntPtr.Zero)
             {
                 if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is null) { _unavailable = true; return; }
-                _display = XOpenDisplay(IntPtr.Zero);
+                _display = X11.XOpenDisplay(IntPtr.Zero);
                 if (_display == IntPtr.Zero) { _unavailable = true; return; }
             }
-            XResetScreenSaver(_display);
-            XFlush(_display);
+            X11.XResetScreenSaver(_display);
+            X11.XFlush(_display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -43,19 +42,7 @@ public sealed partial class ScreenKeepAwake : IScreenSleep, IDisposable
 
     public void Dispose()
     {
-        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        if (_display != IntPtr.Zero) X11.XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XResetScreenSaver(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

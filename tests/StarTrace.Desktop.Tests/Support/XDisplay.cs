@@ -43,8 +43,9 @@ public sealed class XDisplay : IDisposable
 
     public void Dispose()
     {
-        if (_server is { HasExited: false }) _server.Kill();
-        _server?.Dispose();
+        if (_server == null) return;
+        Tools.Stop(_server);
+        _server.Dispose();
     }
 }
 
