@@ -36,7 +36,6 @@ public sealed class NumberLevelsTests : FreshRunTest
             var settings = StoredSettings.InMemory();
             settings.SetInt(GameInfo.PointsKey, 500);
             World = GameSetup.CreateWorld(ContentRoot, settings);
-            World.Physics2D ??= new Activities.GeometricOverlaps(World);
             Log = World.Capture();
             Host = new HeadlessHost(World);
             World.Scenes.LoadNow(GameSetup.FirstScene);
