@@ -6,6 +6,7 @@ using StarTrace.Game;
 using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Input;
+using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 
 // The composition root: options, data folder, logs, stored settings, the world and its window.
@@ -25,7 +26,6 @@ if (options.ShowHelp)
 }
 if (options.BareWindow) return BareWindow.Run(options);
 
-ScriptRunner? script = null;
 IReadOnlyList<ScriptCommand>? commands = null;
 if (options.ScriptPath != null)
 {
@@ -69,28 +69,42 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"StarTrace: no log file in {dataDir}: {e.Message}");
 }
 
-var settingsLog = new Log();
-settingsLog.AddSink(console);
-if (file != null) settingsLog.AddSink(file);
+// The backend and the stored settings log before the world exists; all logs share the same sinks.
+var backendLog = new Log();
+backendLog.AddSink(console);
+if (file != null) backendLog.AddSink(file);
 
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-using var world = GameSetup.CreateWorld(contentRoot, StoredSettings.Open(dataDir, settingsLog));
-world.Log.AddSink(console);
-if (file != null) world.Log.AddSink(file);
-world.Input.MapKeyToButton(Key.Space, "Play");
-world.Input.MapKeyToButton(Key.Enter, "Play");
-
 string firstScene = options.Scene ?? GameSetup.FirstScene;
-if (!world.Scenes.Exists(firstScene))
+if (!new ContentSceneSource(contentRoot, new ComponentKinds()).HasScene(firstScene))
 {
     Console.Error.WriteLine($"StarTrace: there is no scene named '{firstScene}' in {contentRoot}");
     return 2;
 }
 
-using var host = new DesktopHost(world, options, contentRoot);
-world.Services.Add<IScreenSleep>(host.ScreenSleep);
-if (commands != null) script = new ScriptRunner(commands, Path.GetFileName(options.ScriptPath!), host);
+// The world is built and its first scene read on a worker while the window opens: each takes a good part of the start.
+var keepAwake = new ScreenKeepAwake();
+var worldReady = Task.Run(() =>
+{
+    var world = GameSetup.CreateWorld(contentRoot, StoredSettings.Open(dataDir, backendLog));
+    world.Log.AddSink(console);
+    if (file != null) world.Log.AddSink(file);
+    world.Input.MapKeyToButton(Key.Space, "Play");
+    world.Input.MapKeyToButton(Key.Enter, "Play");
+    world.Services.Add<IScreenSleep>(keepAwake);
+    world.Scenes.LoadInBackground(firstScene);
+    return world;
+});
 
-int status = host.Run(firstScene, script);
+int status;
+using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
+{
+    bool opened = host.Open();
+    using var world = worldReady.GetAwaiter().GetResult();
+    if (!opened) return 1;
+    var script = commands == null ? null : new ScriptRunner(commands, Path.GetFileName(options.ScriptPath!), host);
+    status = host.Run(world, script);
+}
+keepAwake.Dispose();
 fileSink?.Dispose();
 return status;

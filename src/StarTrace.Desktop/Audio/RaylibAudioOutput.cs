@@ -23,11 +23,10 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         _log = log;
     }
 
-    /// <summary>Opens the sound device; with none, a silent output and one info line.</summary>
-    public static IAudioOutput Open(string soundsFolder, Log log)
+    /// <summary>The output for a sound device that did or did not open; with none, a silent output and one info line.</summary>
+    public static IAudioOutput Create(bool deviceReady, string soundsFolder, Log log)
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput(soundsFolder, log);
+        if (deviceReady) return new RaylibAudioOutput(soundsFolder, log);
         log.Info("No sound device could be opened; the game runs without sound");
         return new SilentAudioOutput();
     }

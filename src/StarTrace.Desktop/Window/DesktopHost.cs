@@ -29,12 +29,14 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>A still screen is drawn again this often anyway, in case something outside the game spoiled it.</summary>
     private const double RefreshSeconds = 1.0;
 
-    private readonly World _world;
     private readonly DesktopOptions _options;
     private readonly string _contentRoot;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly ScreenKeepAwake _keepAwake = new();
+    private readonly ScreenKeepAwake _keepAwake;
+    private readonly Log _log;
+    private World? _world;
     private SceneRenderer? _renderer;
+    private bool? _audioDevice;
     private IAudioOutput? _audio;
     private Letterbox _letterbox;
     private Letterbox _drawnLetterbox;
@@ -44,20 +46,19 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private bool _announcedFirstFrame;
     private string? _screenshotPath;
 
-    public DesktopHost(World world, DesktopOptions options, string contentRoot)
+    /// <param name="log">The backend's own log (missing pictures, sounds, the font, no sound device).</param>
+    public DesktopHost(DesktopOptions options, string contentRoot, ScreenKeepAwake keepAwake, Log log)
     {
-        _world = world;
+        _log = log;
         _options = options;
         _contentRoot = contentRoot;
+        _keepAwake = keepAwake;
     }
 
-    public World World => _world;
+    public World World => _world ?? throw new InvalidOperationException("the window runs no world yet");
     public double Now => _clock.Elapsed.TotalSeconds;
     public bool ScreenshotPending => _screenshotPath != null;
     public string? ScreenshotError { get; private set; }
-
-    /// <summary>The screen-sleep service the game asks to keep the screen on.</summary>
-    public ScreenKeepAwake ScreenSleep => _keepAwake;
 
     /// <summary>Puts text on the system clipboard.</summary>
     public static void SetClipboardText(string text) => Raylib.SetClipboardText(text);
@@ -68,28 +69,47 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         ScreenshotError = null;
     }
 
-    /// <summary>Opens the window, loads the first scene and runs until the window closes or the script ends; returns the exit status.</summary>
-    public int Run(string firstScene, ScriptRunner? script)
+    /// <summary>
+    /// Opens the window and the sound device, the two together since each takes a while; false (with a message)
+    /// when there is no display.
+    /// </summary>
+    public bool Open()
     {
-        if (!OpenWindow(_options)) return 1;
-        _audio = RaylibAudioOutput.Open(Path.Combine(_contentRoot, "sounds"), _world.Log);
-        _world.Audio.Output = _audio;
-        _world.Audio.Volume = _world.Audio.Volume;
-        _renderer = new SceneRenderer(_contentRoot, _world.Log);
+        var audio = Task.Run(() =>
+        {
+            Raylib.InitAudioDevice();
+            return (bool)Raylib.IsAudioDeviceReady();
+        });
+        bool window = OpenWindow(_options);
+        _audioDevice = audio.GetAwaiter().GetResult();
+        if (!window) return false;
+        _renderer = new SceneRenderer(_contentRoot, _log);
+        return true;
+    }
+
+    /// <summary>
+    /// Runs a world until the window closes or the script ends; returns the exit status. The world's first scene
+    /// is expected to be loading in the background: nothing is drawn before it is in.
+    /// </summary>
+    public int Run(World world, ScriptRunner? script)
+    {
+        if (_renderer == null) throw new InvalidOperationException("Open the window first");
+        _world = world;
+        _audio = RaylibAudioOutput.Create(_audioDevice == true, Path.Combine(_contentRoot, "sounds"), _log);
+        world.Audio.Output = _audio;
+        world.Audio.Volume = world.Audio.Volume;
         _letterbox = CurrentLetterbox();
 
-        try
+        var loop = new FrameLoop(world);
+        while (world.Scenes.CurrentSceneName.Length == 0)
         {
-            _world.Scenes.LoadNow(firstScene);
-        }
-        catch (SceneFileException e)
-        {
-            _world.Log.Error(e.Message);
-            return 1;
+            // A failed load has been logged by the scene manager.
+            if (!world.Scenes.IsLoadingInBackground) return 1;
+            loop.RunFrame(0f);
+            if (world.Scenes.CurrentSceneName.Length == 0) Thread.Sleep(1);
         }
 
-        var input = new RaylibInputReader(_world.Input);
-        var loop = new FrameLoop(_world);
+        var input = new RaylibInputReader(world.Input);
         double last = Now;
         while (true)
         {
@@ -102,7 +122,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
                 if (script.Error != null)
                 {
                     Console.Error.WriteLine("StarTrace: " + script.Error);
-                    _world.Log.Error("Script stopped: " + script.Error);
+                    world.Log.Error("Script stopped: " + script.Error);
                 }
                 return script.ExitCode ?? 0;
             }
@@ -209,10 +229,10 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     {
         _renderer?.Dispose();
         _renderer = null;
+        if (_world != null) _world.Audio.Output = null;
         if (_audio is IDisposable d) d.Dispose();
-        _world.Audio.Output = null;
+        else if (_audioDevice == true) Raylib.CloseAudioDevice();
         _audio = null;
-        _keepAwake.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -16,13 +16,16 @@ namespace StarTrace.Runtime.Physics2D;
 /// <para>The engine makes contacts only when a dynamic body takes part, and trigger pieces are kept out of its
 /// contact solver altogether. Overlaps are found here instead: after each step every trigger piece asks the
 /// engine's broad phase for the pieces near it and tests them exactly, so still triggers and still strokes report
-/// too, and the work grows with the triggers and what lies near them, not with the whole scene.</para>
+/// too, and the work grows with the triggers and what lies near them, not with the whole scene. A still trigger
+/// keeps what it found among still colliders until a collider near it appears, changes, moves or goes; then only
+/// the colliders of moving bodies are tested again each step.</para>
 /// </summary>
 public sealed class AetherPhysics2D : IPhysics2D
 {
     private const float Density = 1f;
     private const float SmallestRadius = 1e-3f;
     private const float PickSlack = 1e-4f;
+    private const float BoundsSlack = 1e-3f;
 
     private readonly World _world;
     private readonly AetherWorld _engine;
@@ -31,13 +34,13 @@ public sealed class AetherPhysics2D : IPhysics2D
     private readonly List<BodyRecord> _bodies = new();
     private readonly List<BodyRecord> _moving = new();
     private readonly List<ColliderRecord> _triggers = new();
-    private readonly HashSet<long> _pairKeys = new();
     private readonly List<(ColliderRecord Trigger, ColliderRecord Other)> _pairs = new();
     private readonly BroadPhaseQueryCallback _gatherCallback;
     private readonly BroadPhaseQueryCallback _pickCallback;
     private readonly Vector2[] _queryShape = new Vector2[ColliderShapes.MaxPieceCorners];
     private readonly Vector2[] _candidateShape = new Vector2[ColliderShapes.MaxPieceCorners];
     private int _nextId;
+    private int _stamp;
     private bool _delivering;
 
     // State of the broad-phase query under way (the engine calls back with proxy ids only).
@@ -73,12 +76,14 @@ public sealed class AetherPhysics2D : IPhysics2D
         body.Colliders.Add(record);
         collider.Handle = record;
         Build(record);
+        ForgetNear(record);
         ShapesChanged(body);
     }
 
     public void Detach(Collider2D collider)
     {
         if (collider.Handle is not ColliderRecord record || !record.Attached) return;
+        ForgetNear(record);
         record.Attached = false;
         collider.Handle = null;
         SetTrigger(record, false);
@@ -97,8 +102,10 @@ public sealed class AetherPhysics2D : IPhysics2D
             ShapesChanged(record.Body);
             return;
         }
+        ForgetNear(record);
         RemoveFixtures(record);
         Build(record);
+        ForgetNear(record);
         ShapesChanged(record.Body);
     }
 
@@ -142,24 +149,38 @@ public sealed class AetherPhysics2D : IPhysics2D
             }
             if (!pose.PlacesLike(b.Pose))
             {
+                bool still = b.Kind == BodyKind.Static;
+                if (still) ForgetNear(b);
                 if (pose.Scale != b.Pose.Scale) Rescale(b, pose);
                 b.Pose = pose;
                 b.Engine.SetTransform(ToEngine(pose.Position), pose.RotationRadians);
-                if (b.Kind == BodyKind.Static) moved = true;
+                if (still)
+                {
+                    ForgetNear(b);
+                    moved = true;
+                }
             }
             if (b.Kind == BodyKind.Dynamic) ApplySettings(b);
         }
         if (moved) WakeDynamicBodies();
     }
 
-    /// <summary>A kinematic body is given the velocity that carries it onto its object's placement within the step, so it pushes what it meets.</summary>
+    /// <summary>
+    /// A kinematic body is given the velocity that carries it onto its object's placement within the step, so it pushes
+    /// what it meets; a jump farther than the engine moves a body in one step is made at once instead.
+    /// </summary>
     private static void Drive(BodyRecord b, in Pose2D target, float dt)
     {
         var e = b.Engine;
-        var velocity = (target.Position - ToNumerics(e.Position)) / dt;
-        float turn = target.RotationRadians - e.Rotation;
-        turn = MathF.IEEERemainder(turn, 2f * MathF.PI);
-        var linear = ToEngine(velocity);
+        var shift = target.Position - ToNumerics(e.Position);
+        float turn = MathF.IEEERemainder(target.RotationRadians - e.Rotation, 2f * MathF.PI);
+        if (shift.Length() > 0.5f * nkast.Aether.Physics2D.Settings.MaxTranslation || MathF.Abs(turn) > 0.5f * nkast.Aether.Physics2D.Settings.MaxRotation)
+        {
+            e.SetTransform(ToEngine(target.Position), target.RotationRadians);
+            shift = Vector2.Zero;
+            turn = 0f;
+        }
+        var linear = ToEngine(shift / dt);
         if (e.LinearVelocity != linear) e.LinearVelocity = linear;
         float angular = turn / dt;
         if (e.AngularVelocity != angular) e.AngularVelocity = angular;
@@ -201,23 +222,50 @@ public sealed class AetherPhysics2D : IPhysics2D
 
     private void GatherOverlaps()
     {
-        _pairKeys.Clear();
         _pairs.Clear();
         for (int t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
-            trigger.Body.Engine.GetTransform(out var xf);
-            _queryRecord = trigger;
-            _queryRadius = trigger.Radius;
-            var pieces = trigger.Pieces;
-            for (int p = 0; p < pieces.Count; p++)
+            _stamp++;
+            if (trigger.CacheValid && trigger.Body.Kind == BodyKind.Static)
             {
-                _queryCount = ToWorld(pieces[p].LocalPoints, xf, _queryShape);
-                var box = Bounds(_queryShape.AsSpan(0, _queryCount), _queryRadius);
-                _broadPhase.Query(_gatherCallback, ref box);
+                var still = trigger.StillTouching;
+                for (int i = 0; i < still.Count; i++)
+                {
+                    still[i].PairedStamp = _stamp;
+                    _pairs.Add((trigger, still[i]));
+                }
+                PairWithMovingBodies(trigger);
+            }
+            else
+            {
+                Search(trigger);
             }
         }
         _queryRecord = null;
+    }
+
+    /// <summary>Asks the broad phase for everything near each piece of the trigger and tests it exactly.</summary>
+    private void Search(ColliderRecord trigger)
+    {
+        trigger.StillTouching.Clear();
+        trigger.Body.Engine.GetTransform(out var xf);
+        _queryRecord = trigger;
+        _queryRadius = trigger.Radius;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        var pieces = trigger.Pieces;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            _queryCount = ToWorld(pieces[p].LocalPoints, xf, _queryShape);
+            var box = Bounds(_queryShape.AsSpan(0, _queryCount), _queryRadius);
+            min = Vector2.Min(min, ToNumerics(box.LowerBound));
+            max = Vector2.Max(max, ToNumerics(box.UpperBound));
+            _broadPhase.Query(_gatherCallback, ref box);
+        }
+        trigger.BoundsMin = min;
+        trigger.BoundsMax = max;
+        trigger.CacheValid = trigger.Body.Kind == BodyKind.Static;
     }
 
     private bool GatherCandidate(int proxyId)
@@ -225,20 +273,108 @@ public sealed class AetherPhysics2D : IPhysics2D
         if (_broadPhase.GetProxy(proxyId).Fixture.Tag is not ShapePiece piece) return true;
         var me = _queryRecord!;
         var other = piece.Owner;
-        if (other.Body == me.Body) return true;
-        // Two triggers find each other from both sides; the pair belongs to the one attached first.
-        if (other.IsTrigger && other.Id < me.Id) return true;
-        long key = ((long)Math.Min(me.Id, other.Id) << 32) | (uint)Math.Max(me.Id, other.Id);
-        if (_pairKeys.Contains(key)) return true;
+        if (!Pairable(me, other)) return true;
         other.Body.Engine.GetTransform(out var xf);
         int n = ToWorld(piece.LocalPoints, xf, _candidateShape);
         if (ShapeGeometry.Touch(_queryShape.AsSpan(0, _queryCount), _queryRadius, _candidateShape.AsSpan(0, n), other.Radius))
         {
-            _pairKeys.Add(key);
+            other.PairedStamp = _stamp;
             _pairs.Add((me, other));
+            if (other.Body.Kind == BodyKind.Static) me.StillTouching.Add(other);
         }
         return true;
     }
+
+    /// <summary>
+    /// Two triggers would find each other from both sides; the pair belongs to the one attached first.
+    /// A collider already paired with this trigger in this step is not tested again.
+    /// </summary>
+    private bool Pairable(ColliderRecord me, ColliderRecord other) =>
+        other.Body != me.Body && !(other.IsTrigger && other.Id < me.Id) && other.PairedStamp != _stamp;
+
+    /// <summary>A still trigger with a valid cache tests only the colliders of kinematic and dynamic bodies, which may have moved.</summary>
+    private void PairWithMovingBodies(ColliderRecord trigger)
+    {
+        if (_moving.Count == 0) return;
+        trigger.Body.Engine.GetTransform(out var xf);
+        for (int m = 0; m < _moving.Count; m++)
+        {
+            var body = _moving[m];
+            if (body == trigger.Body) continue;
+            body.Engine.GetTransform(out var bodyXf);
+            foreach (var other in body.Colliders)
+            {
+                if (!other.Attached || !Pairable(trigger, other) || other.Pieces.Count == 0) continue;
+                WorldBounds(other, bodyXf, out var min, out var max);
+                if (!Overlap(min, max, trigger.BoundsMin, trigger.BoundsMax)) continue;
+                if (!PiecesTouch(trigger, xf, other, bodyXf)) continue;
+                other.PairedStamp = _stamp;
+                _pairs.Add((trigger, other));
+            }
+        }
+    }
+
+    private bool PiecesTouch(ColliderRecord a, in Transform xfA, ColliderRecord b, in Transform xfB)
+    {
+        foreach (var pa in a.Pieces)
+        {
+            int na = ToWorld(pa.LocalPoints, xfA, _queryShape);
+            foreach (var pb in b.Pieces)
+            {
+                int nb = ToWorld(pb.LocalPoints, xfB, _candidateShape);
+                if (ShapeGeometry.Touch(_queryShape.AsSpan(0, na), a.Radius, _candidateShape.AsSpan(0, nb), b.Radius)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Drops the cached findings of every still trigger whose searched bounds reach the collider as it stands now.</summary>
+    private void ForgetNear(ColliderRecord r)
+    {
+        if (r.IsTrigger) r.CacheValid = false;
+        if (_triggers.Count == 0 || r.Pieces.Count == 0) return;
+        r.Body.Engine.GetTransform(out var xf);
+        WorldBounds(r, xf, out var min, out var max);
+        ForgetNear(min, max);
+    }
+
+    private void ForgetNear(BodyRecord b)
+    {
+        foreach (var r in b.Colliders) ForgetNear(r);
+    }
+
+    private void ForgetNear(Vector2 min, Vector2 max)
+    {
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trigger = _triggers[t];
+            if (trigger.CacheValid && Overlap(min, max, trigger.BoundsMin, trigger.BoundsMax)) trigger.CacheValid = false;
+        }
+    }
+
+    private void WorldBounds(ColliderRecord r, in Transform xf, out Vector2 min, out Vector2 max) =>
+        WorldBounds(r, 0, r.Pieces.Count, xf, out min, out max);
+
+    private void WorldBounds(ColliderRecord r, int firstPiece, int pieceCount, in Transform xf, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
+        for (int p = firstPiece; p < firstPiece + pieceCount; p++)
+        {
+            int n = ToWorld(r.Pieces[p].LocalPoints, xf, _candidateShape);
+            for (int i = 0; i < n; i++)
+            {
+                min = Vector2.Min(min, _candidateShape[i]);
+                max = Vector2.Max(max, _candidateShape[i]);
+            }
+        }
+        var grow = new Vector2(r.Radius + BoundsSlack);
+        min -= grow;
+        max += grow;
+    }
+
+    private static bool Overlap(Vector2 minA, Vector2 maxA, Vector2 minB, Vector2 maxB) =>
+        minA.X <= maxB.X && minB.X <= maxA.X && minA.Y <= maxB.Y && minB.Y <= maxA.Y;
 
     /// <summary>
     /// Calls both sides of every pair found in this step. A callback may deactivate or destroy anything:
@@ -336,6 +472,8 @@ public sealed class AetherPhysics2D : IPhysics2D
 
     private void SetKind(BodyRecord b, BodyKind kind)
     {
+        // Still triggers cache only still colliders: a body that starts or stops moving changes what they must look at.
+        ForgetNear(b);
         b.Kind = kind;
         var e = b.Engine;
         e.BodyType = ToEngine(kind);
@@ -391,6 +529,7 @@ public sealed class AetherPhysics2D : IPhysics2D
 
     private void Build(ColliderRecord r)
     {
+        r.CacheValid = false;
         SetTrigger(r, r.Collider.IsTrigger);
         ColliderShapes.Build(r, r.Body.Pose.Scale, _world.Log);
         foreach (var piece in r.Pieces) CreateFixture(piece);
@@ -418,11 +557,19 @@ public sealed class AetherPhysics2D : IPhysics2D
         r.AppendChain(given, old, r.BuiltScale);
         // The segment that was last now has a neighbour after it, which smooths rolling across the joint.
         if (old >= 2 && r.Pieces.Count > 0 && r.Pieces[^1].Start == old - 2) SetNeighbours(r.Pieces[^1]);
+        int firstNew = r.Pieces.Count;
         for (int i = Math.Max(0, old - 1); i < given.Length - 1; i++)
         {
             var piece = ColliderShapes.AddSegment(r, i);
             if (piece != null) CreateFixture(piece);
         }
+        if (r.Pieces.Count > firstNew && _triggers.Count > 0)
+        {
+            r.Body.Engine.GetTransform(out var xf);
+            WorldBounds(r, firstNew, r.Pieces.Count - firstNew, xf, out var min, out var max);
+            ForgetNear(min, max);
+        }
+        if (r.IsTrigger) r.CacheValid = false;
         return true;
     }
 

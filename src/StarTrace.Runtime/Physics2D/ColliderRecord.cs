@@ -24,6 +24,17 @@ internal sealed class ColliderRecord
     public bool IsTrigger;
     public int TriggerSlot = -1;
 
+    /// <summary>Marks the collider as already paired with the trigger whose turn it is, so its other pieces are not tested again.</summary>
+    public int PairedStamp;
+
+    /// <summary>
+    /// A still trigger keeps the still colliders it touched at its last broad-phase search, with the bounds it searched,
+    /// and reuses them until something changes near those bounds.
+    /// </summary>
+    public bool CacheValid;
+    public readonly List<ColliderRecord> StillTouching = new();
+    public Vector2 BoundsMin, BoundsMax;
+
     /// <summary>Radius every piece is grown by: a circle's radius, a chain's half thickness, 0 for polygons.</summary>
     public float Radius;
 

@@ -66,6 +66,71 @@ public sealed class OverlapTests
         Assert.Equal(new long[] { 1, 3, 4 }, log.Frames);
     }
 
+    public static TheoryData<string> Arrivals => new()
+    {
+        "stroke drawn over it", "stroke activated", "stroke collider enabled", "stroke moved onto it",
+        "stroke's parent moved onto it", "stroke grown onto it",
+        "dynamic ball dropped onto it", "kinematic box moved onto it",
+    };
+
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void A_trigger_that_has_been_still_notices_a_collider_arriving_in_the_next_step(string arrival)
+    {
+        using var s = new PhysicsScene();
+        var dot = s.Circle("Dot", Vector2.Zero, 0.3f);
+        var log = PhysicsScene.Listen(dot);
+        var across = new[] { new Vector2(-1f, 0f), new Vector2(1f, 0f) };
+        var inactive = s.Edge("Inactive", across);
+        inactive.SetActive(false);
+        var disabled = s.Edge("Disabled", across);
+        disabled.GetComponent<EdgeCollider2D>()!.Enabled = false;
+        var far = s.Edge("Far", across);
+        far.LocalPosition = new Vector3(10f, 10f, 0f);
+        var holder = s.Make("Holder", new Vector2(-10f, 10f));
+        s.Edge("Held", across, parent: holder);
+        var growing = s.Edge("Growing", new[] { new Vector2(-3f, 0f), new Vector2(-2f, 0f) });
+        var mover = s.Box("Mover", new Vector2(5f, 0f), Vector2.One, trigger: false);
+        mover.AddComponent(new Body2D { Kind = BodyKind.Kinematic });
+        s.Host.Frames(3);
+        Assert.Empty(log.Reports);
+
+        switch (arrival)
+        {
+            case "stroke drawn over it": s.Edge("New", across); break;
+            case "stroke activated": inactive.SetActive(true); break;
+            case "stroke collider enabled": disabled.GetComponent<EdgeCollider2D>()!.Enabled = true; break;
+            case "stroke moved onto it": far.LocalPosition = Vector3.Zero; break;
+            case "stroke's parent moved onto it": holder.LocalPosition = Vector3.Zero; break;
+            case "stroke grown onto it": growing.GetComponent<EdgeCollider2D>()!.Points = new[] { new Vector2(-3f, 0f), new Vector2(-2f, 0f), new Vector2(0f, 0.1f) }; break;
+            case "dynamic ball dropped onto it":
+                var ball = s.Make("Ball", new Vector2(0f, 0.4f));
+                ball.AddComponent(new Body2D { Kind = BodyKind.Dynamic });
+                ball.AddComponent(new CircleCollider2D { Radius = 0.2f });
+                break;
+            case "kinematic box moved onto it": mover.Position = new Vector3(0.6f, 0f, 0f); break;
+        }
+        s.Host.Frame();
+        Assert.Equal(new long[] { 4 }, log.Frames);
+    }
+
+    [Fact]
+    public void A_still_collider_that_is_switched_to_dynamic_and_falls_clear_stops_reporting()
+    {
+        using var s = new PhysicsScene();
+        var dot = s.Circle("Dot", new Vector2(0f, 0.3f), 0.3f);
+        var log = PhysicsScene.Listen(dot);
+        var block = s.Box("Block", new Vector2(0f, -0.2f), new Vector2(0.5f, 0.5f), trigger: false);
+        var settings = block.AddComponent<Body2D>();
+        s.Host.Frames(3);
+        Assert.Equal(new long[] { 1, 2, 3 }, log.Frames);
+
+        settings.Kind = BodyKind.Dynamic;
+        s.Host.Frames(30);
+        Assert.True(block.Position.Y < -1f, $"fell to {block.Position.Y}");
+        Assert.Equal(0, log.CountAfter(20));
+    }
+
     [Fact]
     public void A_stroke_that_grows_reports_from_the_step_in_which_it_reaches_the_trigger()
     {
