@@ -1,1 +1,15 @@
-BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+using StarTrace.Bench.Startup;
+
+// Measuring modes first; anything else goes to BenchmarkDotNet's switcher.
+return args.FirstOrDefault() switch
+{
+    "startup" => StartupBenchmark.Run(),
+    "alloc" => FrameAllocationBenchmark.Run(args.Skip(1).ToArray()),
+    _ => RunBenchmarks(args),
+};
+
+static int RunBenchmarks(string[] args)
+{
+    BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(StartupBenchmark).Assembly).Run(args);
+    return 0;
+}

@@ -1,1 +1,110 @@
-Console.WriteLine("StarTrace: the window comes with the desktop backend.");
+using StarTrace.Desktop;
+using StarTrace.Desktop.Options;
+using StarTrace.Desktop.Scripting;
+using StarTrace.Desktop.Window;
+using StarTrace.Game;
+using StarTrace.Game.Platform;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Input;
+using StarTrace.Runtime.Scenes;
+using StarTrace.Runtime.Storage;
+
+// The composition root: options, data folder, logs, stored settings, the world and its window.
+
+var parsed = OptionsParser.Parse(args);
+if (parsed.Error != null)
+{
+    Console.Error.WriteLine($"StarTrace: {parsed.Error}");
+    Console.Error.WriteLine("Run with --help to see the options.");
+    return 2;
+}
+var options = parsed.Options!;
+if (options.ShowHelp)
+{
+    Console.Out.WriteLine(OptionsParser.Usage);
+    return 0;
+}
+if (options.BareWindow) return BareWindow.Run(options);
+
+IReadOnlyList<ScriptCommand>? commands = null;
+if (options.ScriptPath != null)
+{
+    try
+    {
+        commands = ScriptParser.Parse(File.ReadAllText(options.ScriptPath), Path.GetFileName(options.ScriptPath));
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"StarTrace: cannot read the script '{options.ScriptPath}': {e.Message}");
+        return 2;
+    }
+    catch (ScriptException e)
+    {
+        Console.Error.WriteLine($"StarTrace: {e.Message}");
+        return 2;
+    }
+}
+
+string dataDir;
+try
+{
+    dataDir = DataDirectory.Prepare(options.DataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"StarTrace: cannot use the data folder: {e.Message}");
+    return 2;
+}
+
+var console = new SynchronizedLogSink(new ConsoleLogSink());
+FileLogSink? fileSink = null;
+ILogSink? file = null;
+try
+{
+    fileSink = new FileLogSink(Path.Combine(dataDir, "startrace.log"));
+    file = new SynchronizedLogSink(fileSink);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"StarTrace: no log file in {dataDir}: {e.Message}");
+}
+
+// The backend and the stored settings log before the world exists; all logs share the same sinks.
+var backendLog = new Log();
+backendLog.AddSink(console);
+if (file != null) backendLog.AddSink(file);
+
+string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+string firstScene = options.Scene ?? GameSetup.FirstScene;
+if (!new ContentSceneSource(contentRoot, new ComponentKinds()).HasScene(firstScene))
+{
+    Console.Error.WriteLine($"StarTrace: there is no scene named '{firstScene}' in {contentRoot}");
+    return 2;
+}
+
+// The world is built and its first scene read on a worker while the window opens: each takes a good part of the start.
+var keepAwake = new ScreenKeepAwake();
+var worldReady = Task.Run(() =>
+{
+    var world = GameSetup.CreateWorld(contentRoot, StoredSettings.Open(dataDir, backendLog));
+    world.Log.AddSink(console);
+    if (file != null) world.Log.AddSink(file);
+    world.Input.MapKeyToButton(Key.Space, "Play");
+    world.Input.MapKeyToButton(Key.Enter, "Play");
+    world.Services.Add<IScreenSleep>(keepAwake);
+    world.Scenes.LoadInBackground(firstScene);
+    return world;
+});
+
+int status;
+using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
+{
+    bool opened = host.Open();
+    using var world = worldReady.GetAwaiter().GetResult();
+    if (!opened) return 1;
+    var script = commands == null ? null : new ScriptRunner(commands, Path.GetFileName(options.ScriptPath!), host);
+    status = host.Run(world, script);
+}
+keepAwake.Dispose();
+fileSink?.Dispose();
+return status;

@@ -1,16 +1,22 @@
+using StarTrace.Game.Content;
+using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
+using StarTrace.Services.Levels;
 
 namespace StarTrace.Game;
 
 /// <summary>Builds a world that runs this game's content: the same for the window, the headless host and the tests.</summary>
 public static class GameSetup
 {
+    /// <summary>The scene the game starts in; it carries the profile.</summary>
+    public const string FirstScene = ContentNames.MenuScene;
+
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The desktop build roots the game assemblies.")]
     public static ComponentKinds Kinds() => new ComponentKinds()
         .RegisterAssembly(typeof(World).Assembly)
-        .RegisterAssembly(typeof(Services.ServicesAssembly).Assembly)
+        .RegisterAssembly(typeof(global::StarTrace.Services.ServicesAssembly).Assembly)
         .RegisterAssembly(typeof(GameSetup).Assembly);
 
     /// <summary>A world over the content folder with the given stored settings; no scene is loaded yet.</summary>
@@ -21,6 +27,8 @@ public static class GameSetup
             Settings = settings,
         };
         world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
+        world.Services.Add<IStoreReview>(new NoticeStoreReview(world));
+        LevelPackage.Install(world, contentRoot);
         return world;
     }
 }

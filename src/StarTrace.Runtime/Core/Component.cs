@@ -42,7 +42,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            World.MarkChanged();
+            MarkChanged();
             if (Created && IsAlive && Object.ActiveInHierarchy)
             {
                 if (value) World.Invoke(this, ComponentCall.Activate);
@@ -90,6 +90,9 @@ public abstract class Component
     public void StopSequences() => World.Sequences.StopAll(this);
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    /// <summary>Tells the world that something drawn changed. Setters call it, and code may set them before the component is on an object.</summary>
+    protected void MarkChanged() => Object?.World.MarkChanged();
 
     public override string ToString() => $"{GetType().Name} on {Object?.Path ?? "?"}";
 }

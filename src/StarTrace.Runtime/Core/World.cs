@@ -16,7 +16,8 @@ public sealed class World : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _framers = new();
-    private readonly List<Component> _unstarted = new();
+    private List<Component> _unstarted = new();
+    private List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyed = new();
     private readonly List<(double At, SceneObject? Obj, Component? Comp)> _delayedDestroys = new();
     private readonly ConcurrentQueue<Action> _posted = new();
@@ -45,6 +46,8 @@ public sealed class World : IDisposable
     internal Hierarchy Hierarchy { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal Visuals.OrthoCamera? MainCameraCache;
 
     /// <summary>Grows whenever something drawn may have changed; the window redraws only when it moved.</summary>
     public long ChangeVersion => Interlocked.Read(ref _changeVersion);
@@ -166,12 +169,38 @@ public sealed class World : IDisposable
         return all;
     }
 
-    /// <summary>The first live, enabled component of kind <typeparamref name="T"/> on an active object.</summary>
+    /// <summary>The first live component of kind <typeparamref name="T"/> on an active object.</summary>
     public T? FindComponent<T>() where T : class
     {
         for (int i = 0; i < _roots.Count; i++)
         {
             var found = FindComponentIn<T>(_roots[i]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of kind <typeparamref name="T"/> on an active object that matches.</summary>
+    public T? FindComponent<T>(Func<T, bool> match) where T : Component
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = FindMatchIn(_roots[i], match);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static T? FindMatchIn<T>(SceneObject o, Func<T, bool> match) where T : Component
+    {
+        if (!o.IsAlive || !o.ActiveInHierarchy) return null;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && t.IsAlive && match(t)) return t;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindMatchIn(children[i], match);
             if (found != null) return found;
         }
         return null;
@@ -284,15 +313,17 @@ public sealed class World : IDisposable
     {
         if (_unstarted.Count == 0) return;
         // Components created by a start call wait for the next frame, as do inactive or disabled ones.
-        var batch = _unstarted.ToArray();
+        (_startBatch, _unstarted) = (_unstarted, _startBatch);
         _unstarted.Clear();
-        foreach (var c in batch)
+        for (int i = 0; i < _startBatch.Count; i++)
         {
+            var c = _startBatch[i];
             if (!c.IsAlive) continue;
             if (!c.IsActiveAndEnabled) { _unstarted.Add(c); continue; }
             c.Started = true;
             Invoke(c, ComponentCall.Start);
         }
+        _startBatch.Clear();
     }
 
     internal void RunFrameCalls()

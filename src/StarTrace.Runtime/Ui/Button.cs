@@ -12,7 +12,7 @@ public sealed class Button : Component
     public bool Interactable
     {
         get => _interactable;
-        set { _interactable = value; World.MarkChanged(); }
+        set { _interactable = value; MarkChanged(); }
     }
 
     /// <summary>True while the pointer is held down on it (drawn pressed).</summary>

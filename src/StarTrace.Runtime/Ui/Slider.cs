@@ -18,7 +18,7 @@ public sealed class Slider : Component
             float v = Math.Clamp(value, Math.Min(MinValue, MaxValue), Math.Max(MinValue, MaxValue));
             if (v == _value) return;
             _value = v;
-            World.MarkChanged();
+            MarkChanged();
         }
     }
 

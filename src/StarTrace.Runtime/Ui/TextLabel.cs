@@ -18,7 +18,7 @@ public sealed class TextLabel : Component
         {
             if (_text == value) return;
             _text = value ?? "";
-            World.MarkChanged();
+            MarkChanged();
         }
     }
 }

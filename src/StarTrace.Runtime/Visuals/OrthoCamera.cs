@@ -15,12 +15,14 @@ public sealed class OrthoCamera : Component
     public bool IsMain = true;
     public Rgba Background = new(250, 244, 230);
 
-    /// <summary>The active main camera, or the first active camera when none is marked main.</summary>
+    /// <summary>The active main camera (the first active camera marked main, else the first active one). Asked every frame, so it allocates nothing.</summary>
     public static OrthoCamera? Main(World world)
     {
-        var all = world.FindComponents<OrthoCamera>();
-        foreach (var c in all) if (c.IsMain && c.Enabled) return c;
-        return all.Count > 0 ? all[0] : null;
+        var cached = world.MainCameraCache;
+        if (cached != null && cached.IsActiveAndEnabled && cached.IsMain) return cached;
+        var found = world.FindComponent<OrthoCamera>(static c => c.IsMain && c.Enabled) ?? world.FindComponent<OrthoCamera>();
+        world.MainCameraCache = found;
+        return found;
     }
 
     public float PixelsPerUnit => DesignHeight / (2f * HalfHeight);

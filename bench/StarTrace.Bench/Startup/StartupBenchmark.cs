@@ -1,0 +1,109 @@
+using System.Diagnostics;
+
+namespace StarTrace.Bench.Startup;
+
+/// <summary>
+/// Starts the real program and a bare raylib window of the same build, under one private Xvfb, and compares:
+/// time to the first frame on screen (target: at most 1.3 times the bare window), resident memory on the demo
+/// scene (at most 1.2 times) and CPU on a still screen (at most 10 % of one core).
+/// </summary>
+public static class StartupBenchmark
+{
+    private const int Rounds = 7;
+    private const double StartRatioTarget = 1.3, MemoryRatioTarget = 1.2, IdleCpuTarget = 10.0;
+
+    public static int Run()
+    {
+        using var display = XServer.Start();
+        var data = Directory.CreateTempSubdirectory("startrace-bench-").FullName;
+        string[] game = ["--scene", "demo", "--data-dir", data];
+        string[] bare = ["--bare-window"];
+        try
+        {
+            // One of each to warm the disk cache; not counted.
+            Launch(display.Name, bare).Dispose();
+            Launch(display.Name, game).Dispose();
+
+            var bareTimes = new List<double>();
+            var gameTimes = new List<double>();
+            for (int i = 0; i < Rounds; i++)
+            {
+                using (var b = Launch(display.Name, bare)) bareTimes.Add(b.FirstFrameMs);
+                using (var g = Launch(display.Name, game)) gameTimes.Add(g.FirstFrameMs);
+            }
+            double bareStart = Median(bareTimes), gameStart = Median(gameTimes);
+
+            var (bareRss, bareCpu) = Steady(display.Name, bare);
+            var (gameRss, gameCpu) = Steady(display.Name, game);
+
+            double startRatio = gameStart / bareStart, memRatio = gameRss / (double)bareRss;
+            Console.WriteLine($"start-up to first frame (median of {Rounds}): bare window {bareStart:0} ms, game {gameStart:0} ms, ratio {startRatio:0.00} (target <= {StartRatioTarget})");
+            Console.WriteLine($"resident memory: bare window {bareRss / 1024.0:0.0} MiB, game on the demo scene {gameRss / 1024.0:0.0} MiB, ratio {memRatio:0.00} (target <= {MemoryRatioTarget})");
+            Console.WriteLine($"CPU on a still screen over 5 s: bare window {bareCpu:0.0} %, game {gameCpu:0.0} % of one core (target <= {IdleCpuTarget})");
+            bool met = startRatio <= StartRatioTarget && memRatio <= MemoryRatioTarget && gameCpu <= IdleCpuTarget;
+            Console.WriteLine(met ? "all start-up targets met" : "a start-up target was missed");
+            return met ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Resident memory (KiB) once settled, then CPU share over five seconds of a still screen.</summary>
+    private static (long RssKiB, double CpuPercent) Steady(string display, string[] args)
+    {
+        using var run = Launch(display, args);
+        // The demo scene's shuttle makes two round trips (under five seconds), then the screen is still.
+        Thread.Sleep(6000);
+        long rss = ProcFs.ResidentKiB(run.Process.Id);
+        long before = ProcFs.CpuTicks(run.Process.Id);
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(5000);
+        long ticks = ProcFs.CpuTicks(run.Process.Id) - before;
+        double cpu = 100.0 * ticks / ProcFs.TicksPerSecond / clock.Elapsed.TotalSeconds;
+        return (rss, cpu);
+    }
+
+    private static Launched Launch(string display, string[] args)
+    {
+        var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StarTrace.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["STARTRACE_FIRST_FRAME"] = "1";
+        var clock = Stopwatch.StartNew();
+        var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null && line != "first-frame") { }
+        double ms = clock.Elapsed.TotalMilliseconds;
+        if (line == null) throw new InvalidOperationException($"StarTrace {string.Join(' ', args)} ended without a first frame");
+        _ = p.StandardOutput.ReadToEndAsync();
+        return new Launched(p, ms);
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h
+        : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
+        : "dotnet";
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private sealed class Launched(Process process, double firstFrameMs) : IDisposable
+    {
+        public Process Process { get; } = process;
+        public double FirstFrameMs { get; } = firstFrameMs;
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill();
+            Process.WaitForExit();
+            Process.Dispose();
+        }
+    }
+}

@@ -1,0 +1,78 @@
+namespace StarTrace.Game.Content;
+
+/// <summary>
+/// Every name by which the logic reaches its scene content: scenes, tags, object names, templates,
+/// animation states and input buttons. The scene files carry these texts letter for letter, so they are
+/// written here once and nowhere else.
+/// </summary>
+public static class ContentNames
+{
+    // ---- scenes -------------------------------------------------------------------------
+    public const string MenuScene = "menu";
+    public const string PrizeBoxScene = "PriceBox";
+    public const string LetterSelectScene = "Mad";
+    public const string NumberSelectScene = "MadNumber";
+    public const string ColorSelectScene = "MadColor";
+    public const string ArabicNumberSelectScene = "MadArabicNumber";
+
+    /// <summary>The level shown after a family's last level unless the scene name marks the Arabic family.</summary>
+    public const string AfterLastLevel = "GridHorizontalZoomScene";
+
+    /// <summary>Substring of a scene name that marks a level of the Arabic numbers family (case-sensitive).</summary>
+    public const string ArabicMarker = "Arabic";
+
+    /// <summary>The demonstration level reached from the menu until the level-select screens exist.</summary>
+    public const string DemoLevelScene = "LevelDemo";
+
+    // ---- level records kept by the level-management package ---------------------------
+    public const string OneStarRecord = "star_1";
+    public const string TwoStarRecord = "star_2";
+    public const string ThreeStarRecord = "star_3";
+
+    // ---- tags found by lookup -----------------------------------------------------------
+    public const string PointsTag = "points";
+    public const string ExcellentTag = "Excellent";
+    public const string VeryGoodTag = "VeryGood";
+    public const string GoodTag = "good";
+    public const string TryAgainTag = "TryAgain";
+    public const string CharacterTag = "Character";
+    public const string TraceSoundTag = "TK";
+    public const string NoPointsTag = "YouDontHavePoint";
+    public const string NewPrizeTag = "NewPrize";
+
+    // ---- tags compared on contact -------------------------------------------------------
+    public const string LineTag = "Line";
+    public const string DraggableTag = "DragAble";
+
+    // ---- objects found by name ----------------------------------------------------------
+    public const string Canvas = "Canvas";
+    public const string PanelCopy = "Panel(Clone)";
+    public const string Slider = "Slider";
+    public const string ExitButton = "btnExit";
+    public const string SettingsButton = "BtnSetting";
+
+    // ---- resource templates -------------------------------------------------------------
+    public const string PanelTemplate = "Panel";
+    public const string TimeUpPanelTemplate = "TImeUpPanel";
+
+    /// <summary>The hit effect; its stored name carries the copy suffix itself.</summary>
+    public const string HitEffectTemplate = "CFX3_Hit_Misc_B_Gravity(Clone)";
+    public const string FireworkTemplate = "CFX_Firework_Trails_Gravity";
+
+    /// <summary>What a copy's name gets after its template's name.</summary>
+    public const string CopySuffix = "(Clone)";
+
+    // ---- animation states of the character ----------------------------------------------
+    public const string JumpState = "jump";
+    public const string CryState = "Cray";
+    public const string IdleState = "idel";
+
+    // ---- answers of the drop target -----------------------------------------------------
+    public static readonly string[] HomeEntryNames = { "1", "2", "3" };
+
+    // ---- input --------------------------------------------------------------------------
+    public const string PlayButton = "Play";
+
+    /// <summary>The device's back key; Escape on a keyboard.</summary>
+    public const Runtime.Input.Key BackKey = Runtime.Input.Key.Escape;
+}

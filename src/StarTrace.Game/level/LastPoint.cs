@@ -1,0 +1,243 @@
+using StarTrace.Game.Content;
+using StarTrace.Game.Platform;
+using StarTrace.Game.Profile;
+using StarTrace.Game.Services;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Animation;
+using StarTrace.Runtime.Audio;
+using StarTrace.Runtime.Sequences;
+
+namespace StarTrace.Game.Level;
+
+/// <summary>
+/// The result of a level, on the level-end object. Each activation of that object judges the level: with time
+/// left, stars by the time remaining, praise, points and the star records; with time up, the offer of more
+/// time when a rewarded advert is ready, or else the failure. OK then goes on, or plays the level again.
+/// </summary>
+public sealed class LastPoint : Component
+{
+    public const string SuccessState = "Scusses";
+    public const string FailState = "Faile";
+
+    /// <summary>Seconds between the level's end and its result, long enough for the jump to play.</summary>
+    public const float ResultDelay = 1.55f;
+
+    /// <summary>Seconds the character idles before play resumes after extra time.</summary>
+    public const float ContinueDelay = 1.25f;
+
+    public const int SlotCount = 16;
+
+    /// <summary>Level shown after the family's last level (a level name of the package).</summary>
+    public string PreScene = ContentNames.AfterLastLevel;
+
+    /// <summary>None until a result shows, then <see cref="SuccessState"/> or <see cref="FailState"/>.</summary>
+    public string? StartsScene { get; private set; }
+
+    /// <summary>
+    /// The result slots: 0 the result panel; 1–3 the stars and 11–13 their empty places; 4 and 8 the failure
+    /// mark; 5 hidden from two stars up, 6 and 7 hidden and shown with three; 9 and 10 the level's own
+    /// interface, hidden while a result shows; 14 and 15 shown only with one or two stars.
+    /// </summary>
+    public SceneObject?[] Poubbs = new SceneObject?[SlotCount];
+
+    public bool isLastLevel;
+    public string AnimName = ContentNames.JumpState;
+    public string AnimNameFail = ContentNames.CryState;
+    public string IdelAnimName => ContentNames.IdleState;
+
+    /// <summary>The character's animation controller, looked up at each result start.</summary>
+    public AnimationController? anim;
+
+    /// <summary>The time-up offer panel, once made in this scene.</summary>
+    public SceneObject? Panel;
+
+    protected override void OnActivate() => StartSequence(OnStart());
+
+    // ---- result sequence ----------------------------------------------------------------
+
+    private new IEnumerator<Wait> OnStart()
+    {
+        if (World.Scenes.CurrentSceneName.Contains(ContentNames.ArabicMarker, StringComparison.Ordinal))
+            PreScene = ContentNames.ArabicNumberSelectScene;
+
+        anim = World.FindByTag(ContentNames.CharacterTag)?.GetComponent<AnimationController>();
+
+        var controller = GameController.Instance;
+        if (controller == null) yield break;
+
+        if (controller.Timer < 0f)
+        {
+            TimeUp();
+            yield break;
+        }
+
+        Play(AnimName);
+        yield return Wait.Seconds(ResultDelay);
+
+        ShowGameOverPanel();
+        StartsScene = SuccessState;
+        Log.Info(SuccessState);
+
+        // The clock kept running through the wait; a level finished in its last seconds can earn nothing.
+        float r = controller.Timer / GameController.LevelSeconds;
+        if (r >= 0.6f)
+        {
+            PlaySound(ContentNames.ExcellentTag);
+            TreeStar();
+        }
+        else if (r >= 0.4f)
+        {
+            PlaySound(ContentNames.VeryGoodTag);
+            TowStar();
+        }
+        else if (r >= 0.001f)
+        {
+            PlaySound(ContentNames.GoodTag);
+            OneStar();
+        }
+    }
+
+    private void TimeUp()
+    {
+        GetComponent<SoundSource>()?.Stop();
+
+        var ads = Admop.Instance;
+        if (ads == null) return;
+
+        if (ads.rewardBasedVideo == null || !ads.rewardBasedVideo.IsLoaded())
+        {
+            StartSequence(FailRouting());
+            return;
+        }
+
+        if (Panel is { IsAlive: true })
+        {
+            Panel.SetActive(true);
+            return;
+        }
+        var parent = World.FindByName(ContentNames.PanelCopy);
+        if (parent == null) return;
+        var template = World.Templates.TryLoad(ContentNames.TimeUpPanelTemplate);
+        if (template == null) return;
+        Panel = World.Instantiate(template, parent);
+    }
+
+    // ---- fail and continue --------------------------------------------------------------
+
+    public IEnumerator<Wait> FailRouting()
+    {
+        Play(AnimNameFail);
+        yield return Wait.Seconds(ResultDelay);
+
+        ShowGameOverPanel();
+        PlaySound(ContentNames.TryAgainTag);
+        Log.Info(FailState);
+        SetSlots(true, 4, 8);
+        StartsScene = FailState;
+    }
+
+    public IEnumerator<Wait> ContinueRouting()
+    {
+        SetSlots(true, 9, 10);
+        Play(IdelAnimName);
+        yield return Wait.Seconds(ContinueDelay);
+        Object.SetActive(false);
+    }
+
+    public void Fail() => StartSequence(FailRouting());
+
+    public void Continue() => StartSequence(ContinueRouting());
+
+    // ---- OK --------------------------------------------------------------------------------
+
+    public void OkButton()
+    {
+        if (StartsScene == FailState) World.Scenes.Load(World.Scenes.CurrentSceneName);
+        else if (StartsScene == SuccessState) endLevel();
+    }
+
+    private void endLevel()
+    {
+        var levels = LevelPackageBridge.Find(World);
+        if (levels == null)
+        {
+            // Without the package there is nowhere to go on to; the menu at least lets the child play on.
+            Log.Error("No level package: OK returns to the menu");
+            World.Scenes.Load(ContentNames.MenuScene);
+            return;
+        }
+        string? current = levels.CurrentLevelName;
+        if (current != null) levels.MarkCompleted(current);
+
+        string? next = isLastLevel || current == null ? PreScene : levels.NextLevelName(current);
+        levels.LoadLevel(next ?? PreScene);
+    }
+
+    // ---- stars -------------------------------------------------------------------------------
+
+    private void ShowGameOverPanel()
+    {
+        SetSlots(true, 0);
+        SetSlots(false, 9, 10);
+    }
+
+    private void OneStar()
+    {
+        RecordStars(1);
+        SetSlots(true, 1, 14);
+        SetSlots(false, 11);
+        GameInfo.Instance?.AddPoint(50);
+    }
+
+    private void TowStar()
+    {
+        RecordStars(2);
+        SetSlots(true, 1, 2, 15);
+        SetSlots(false, 5, 11, 12);
+        GameInfo.Instance?.AddPoint(70);
+    }
+
+    private void TreeStar()
+    {
+        RecordStars(3);
+        SetSlots(true, 1, 2, 3, 7);
+        SetSlots(false, 5, 6, 11, 12, 13);
+        GameInfo.Instance?.AddPoint(100);
+    }
+
+    private static readonly string[] StarRecords =
+    {
+        ContentNames.OneStarRecord, ContentNames.TwoStarRecord, ContentNames.ThreeStarRecord,
+    };
+
+    /// <summary>Sets the first <paramref name="stars"/> star records to true; a poorer replay never clears one.</summary>
+    private void RecordStars(int stars)
+    {
+        var levels = LevelPackageBridge.Find(World);
+        if (levels == null) return;
+        string? level = levels.CurrentLevelName;
+        if (level == null)
+        {
+            Log.Error($"The scene '{World.Scenes.CurrentSceneName}' is not a level of the level package; its stars are not recorded");
+            return;
+        }
+        for (int i = 0; i < stars; i++) levels.SetBool(level, StarRecords[i], true);
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------
+
+    // A slot the scene left out is skipped; the rest of the result still shows and pays.
+    private void SetSlots(bool on, params int[] slots)
+    {
+        if (Poubbs == null) return;
+        foreach (int i in slots)
+            if (i < Poubbs.Length) Poubbs[i]?.SetActive(on);
+    }
+
+    private void Play(string state)
+    {
+        if (anim is { IsAlive: true }) anim.Play(state);
+    }
+
+    private void PlaySound(string tag) => World.FindByTag(tag)?.GetComponent<SoundSource>()?.Play();
+}

@@ -1,0 +1,214 @@
+using System.Globalization;
+using StarTrace.Game.Content;
+using StarTrace.Game.Platform;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Storage;
+using StarTrace.Runtime.Ui;
+
+namespace StarTrace.Game.Profile;
+
+/// <summary>
+/// The player's profile for the whole run: points, prize flags, voice switch, prize badge count and the
+/// counters that pace the review prompt and interstitial adverts. Every value is written to the stored
+/// settings the moment it changes; nothing is saved on exit.
+/// </summary>
+public sealed class GameInfo : Component
+{
+    public const string VoiceKey = "voice";
+    public const string PointsKey = "Points";
+    public const string StoreObjectKey = "StoreObject";
+    public const string ReviewCounterKey = "ReviewCounter";
+    public const string PrizeNotinficationKey = "PrizeNotinfication";
+
+    /// <summary>How many prizes the shop sells; the prize flags always hold this many entries.</summary>
+    public const int PrizeCount = 20;
+
+    /// <summary>Every this many runs the store's review prompt is requested.</summary>
+    public const int RunsPerReview = 5;
+
+    private static GameInfo? _instance;
+    private StoredSettings? _unsaved;
+
+    /// <summary>The registered profile; none once its object (or the component) has been destroyed.</summary>
+    public static GameInfo? Instance
+    {
+        get => _instance is { IsAlive: true } ? _instance : null;
+        private set => _instance = value;
+    }
+
+    /// <summary>True until the first profile of the run has done its one-time start work.</summary>
+    public static bool mJustOneTime { get; internal set; } = true;
+
+    /// <summary>1 means sound on; any other value means sound off.</summary>
+    public int voice;
+
+    private int Points;
+
+    /// <summary>Prize flags; the menu and the prize box hold this same array, so a purchase shows at once.</summary>
+    public bool[] StoreObject = new bool[PrizeCount];
+
+    public int PrizeNotinfication;
+
+    /// <summary>Screen starts since the last interstitial; lives in memory only.</summary>
+    public int AdsCount;
+
+    /// <summary>Lets the first-run prize panel show once per run; lives in memory only.</summary>
+    public bool flag = true;
+
+    public int ReviewCounter;
+
+    /// <summary>Forgets the registered profile and the one-time flag, as at program start.</summary>
+    internal static void ResetRun()
+    {
+        _instance = null;
+        mJustOneTime = true;
+    }
+
+    // Settings the host did not provide are kept in memory, so the game still plays.
+    private StoredSettings Store => World.Settings ?? (_unsaved ??= StoredSettings.InMemory());
+
+    protected override void OnStart()
+    {
+        bool registered = Instance == null;
+        if (registered)
+        {
+            Instance = this;
+            World.KeepAcrossLoads(Object);
+        }
+        else
+        {
+            World.Destroy(this);
+        }
+
+        if (mJustOneTime)
+        {
+            DoFirstStartWork();
+            mJustOneTime = false;
+        }
+        else if (registered)
+        {
+            // Taking over from a profile whose object is gone: starting from zero would write a zero balance
+            // over the player's stored one at the next change. The run is not counted again.
+            LoadStoredValues();
+        }
+    }
+
+    private void DoFirstStartWork()
+    {
+        World.Services.Get<IScreenSleep>()?.KeepScreenAwake();
+        if (!Store.HasKey(VoiceKey)) Store.SetInt(VoiceKey, 1);
+
+        lodeReviewCounter();
+        Log.Info(ReviewCounter.ToString(CultureInfo.InvariantCulture) + " <=ReviewCounter");
+        ReviewCounter++;
+        if (ReviewCounter == RunsPerReview)
+        {
+            World.Services.Get<IStoreReview>()?.RequestReview();
+            ReviewCounter = 0;
+        }
+        saveReviewCounter();
+
+        LoadStoredValues();
+    }
+
+    private void LoadStoredValues()
+    {
+        lodeVoicState();
+        lodePointCount();
+        lodeStroeObect();
+        lodeNotification();
+    }
+
+    // ---- points ---------------------------------------------------------------------------
+
+    public void AddPoint(int amount)
+    {
+        Points += amount;
+        savePointCount();
+    }
+
+    /// <summary>Spends points without a lower bound: callers compare <see cref="GetPoint"/> with the price first.</summary>
+    public void DepositPoint(int amount)
+    {
+        Points -= amount;
+        savePointCount();
+    }
+
+    public int GetPoint() => Points;
+
+    public void savePointCount()
+    {
+        Store.SetInt(PointsKey, Points);
+        printPoinText();
+    }
+
+    public void lodePointCount()
+    {
+        Points = Store.GetInt(PointsKey, 0);
+        printPoinText();
+    }
+
+    // ---- prizes ---------------------------------------------------------------------------
+
+    public void ChangeStroeObject(int index)
+    {
+        if ((uint)index >= (uint)StoreObject.Length)
+        {
+            Log.Error($"There is no prize number {index}");
+            return;
+        }
+        StoreObject[index] = true;
+        saveStroeObect();
+    }
+
+    public void saveStroeObect() => BoolArrayCodec.Write(Store, StoreObjectKey, StoreObject);
+
+    /// <summary>
+    /// Reads the prize flags. A stored array of another length is padded with unowned prizes or cut to the
+    /// shop's size, so no purchase that fits the shop is lost; a missing, empty or unreadable one gives a
+    /// fresh array, and the stored text stays until the next purchase writes over it.
+    /// </summary>
+    public void lodeStroeObect()
+    {
+        var stored = BoolArrayCodec.Read(Store, StoreObjectKey, Log, PrizeCount);
+        StoreObject = stored.Length == 0 ? new bool[PrizeCount] : stored;
+    }
+
+    // ---- voice ----------------------------------------------------------------------------
+
+    /// <summary>Stores <see cref="voice"/> (set it first) and applies it to the global volume.</summary>
+    public void saveVoicState()
+    {
+        Store.SetInt(VoiceKey, voice);
+        ChangeVoiceState();
+    }
+
+    public void lodeVoicState()
+    {
+        voice = Store.GetInt(VoiceKey, 0);
+        ChangeVoiceState();
+    }
+
+    private void ChangeVoiceState() => World.Audio.Volume = voice == 1 ? 1f : 0f;
+
+    // ---- counters -------------------------------------------------------------------------
+
+    public void saveNotification() => Store.SetInt(PrizeNotinficationKey, PrizeNotinfication);
+
+    public void lodeNotification() => PrizeNotinfication = Store.GetInt(PrizeNotinficationKey, 0);
+
+    public void saveReviewCounter() => Store.SetInt(ReviewCounterKey, ReviewCounter);
+
+    public void lodeReviewCounter() => ReviewCounter = Store.GetInt(ReviewCounterKey, 0);
+
+    // ---- view -----------------------------------------------------------------------------
+
+    private void printPoinText()
+    {
+        var label = World.FindByTag(ContentNames.PointsTag)?.GetComponent<TextLabel>();
+        if (label != null) label.Text = "Points : " + Points.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>For an outside caller that hides and shows the game view: a hidden game stands still.</summary>
+    internal void OnHideGame(bool isGameShown) => World.Time.TimeScale = isGameShown ? 1f : 0f;
+}

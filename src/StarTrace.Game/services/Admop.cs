@@ -1,0 +1,31 @@
+using StarTrace.Game.Platform;
+using StarTrace.Runtime;
+
+namespace StarTrace.Game.Services;
+
+/// <summary>
+/// The ad service the screens talk to. For now it only holds the handles they use; nothing registers it
+/// yet, so every caller finds no ad service and skips its advert.
+/// </summary>
+public sealed class Admop : Component
+{
+    private static Admop? _instance;
+
+    /// <summary>The registered ad service; none once its object has been destroyed.</summary>
+    public static Admop? Instance
+    {
+        get => _instance is { IsAlive: true } ? _instance : null;
+        internal set => _instance = value;
+    }
+
+    /// <summary>The interstitial advert, once one has been asked for.</summary>
+    public IInterstitialAd? interstitial;
+
+    /// <summary>The rewarded advert, once one has been asked for.</summary>
+    public IRewardedAd? rewardBasedVideo;
+
+    /// <summary>How many times a banner was asked for.</summary>
+    public int BannerRequests { get; private set; }
+
+    public void ShowBanner() => BannerRequests++;
+}

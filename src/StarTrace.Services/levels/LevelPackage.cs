@@ -1,0 +1,108 @@
+using StarTrace.Runtime;
+
+namespace StarTrace.Services.Levels;
+
+/// <summary>
+/// The level-management package: which level is running, which comes next, loading levels and screens by
+/// level name, and the per-level records (completed flag, named booleans) in the world's stored settings.
+/// One per world, found through <see cref="World.Services"/>.
+/// </summary>
+public sealed class LevelPackage
+{
+    public const string FileName = "levels.json";
+
+    public LevelPackage(World world, LevelCatalog catalog)
+    {
+        World = world;
+        Catalog = catalog;
+    }
+
+    public World World { get; }
+    public LevelCatalog Catalog { get; }
+
+    /// <summary>Reads the level list from <paramref name="contentRoot"/> and registers the package with the world.
+    /// A missing or broken list is logged and leaves an empty one, so the game still runs its menus.</summary>
+    public static LevelPackage Install(World world, string contentRoot)
+    {
+        LevelCatalog catalog;
+        try
+        {
+            catalog = LevelCatalog.Load(Path.Combine(contentRoot, FileName));
+        }
+        catch (LevelCatalogException e)
+        {
+            world.Log.Error(e.Message);
+            catalog = LevelCatalog.Empty;
+        }
+        return Install(world, catalog);
+    }
+
+    public static LevelPackage Install(World world, LevelCatalog catalog)
+    {
+        var package = new LevelPackage(world, catalog);
+        world.Services.Add(package);
+        return package;
+    }
+
+    public static LevelPackage? Of(World world) => world.Services.Get<LevelPackage>();
+
+    /// <summary>
+    /// The level whose scene is running, read from the running scene's name, so it stays right after the
+    /// scene reloads itself by name. Null when the running scene is no level or screen of the list.
+    /// </summary>
+    public string? CurrentLevelName => Catalog.ForScene(World.Scenes.CurrentSceneName)?.Name;
+
+    /// <summary>The level after <paramref name="level"/>; after a family's last level its screen entry (see <see cref="LevelCatalog.Next"/>).</summary>
+    public string? NextLevelName(string level) => Catalog.Next(level);
+
+    /// <summary>Replaces the running scene with the level's scene (a screen entry's screen) at the end of the frame.</summary>
+    public bool LoadLevel(string level)
+    {
+        var e = Known(level);
+        if (e == null) return false;
+        World.Scenes.Load(e.Scene);
+        return true;
+    }
+
+    public bool GetBool(string level, string flag)
+    {
+        var records = Records(level);
+        return records != null && records.Get(level, flag);
+    }
+
+    public void SetBool(string level, string flag, bool value) => Records(level)?.Set(level, flag, value);
+
+    public bool IsCompleted(string level) => Records(level)?.IsCompleted(level) ?? false;
+
+    public void MarkCompleted(string level) => Records(level)?.MarkCompleted(level);
+
+    public int Stars(string level) => Records(level)?.Stars(level) ?? 0;
+
+    /// <summary>A family's first level is always open; each later one opens once the one before it is completed.</summary>
+    public bool IsUnlocked(string level)
+    {
+        var e = Catalog.Find(level);
+        if (e == null || e.IsScreen) return false;
+        var before = Catalog.Previous(level);
+        return before == null || IsCompleted(before.Name);
+    }
+
+    private LevelEntry? Known(string level)
+    {
+        var e = Catalog.Find(level);
+        if (e == null) World.Log.Error($"There is no level named '{level}' in {FileName}");
+        return e;
+    }
+
+    private LevelRecords? Records(string level)
+    {
+        if (Known(level) == null) return null;
+        var settings = World.Settings;
+        if (settings == null)
+        {
+            World.Log.Error($"No stored settings: the record of level '{level}' is not kept");
+            return null;
+        }
+        return new LevelRecords(settings);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Globalization;
+using StarTrace.Desktop.Tests.Support;
+using StarTrace.Desktop.Window;
+using StarTrace.Game.Demo;
+using StarTrace.Runtime.Ui;
+
+namespace StarTrace.Desktop.Tests.Program;
+
+/// <summary>The real program in a real X window, pressed with real X pointer events.</summary>
+[Collection(XDisplayCollection.Name)]
+public sealed class PointerClickTests(XDisplay display)
+{
+    [DisplayTheory("xdotool", "import")]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 700)] // letterboxed: the click must go through the window-to-design mapping
+    public void Clicking_the_demo_button_changes_the_label_and_stores_the_count(int width, int height)
+    {
+        DisplayRequirements.Require("xdotool", "import");
+        using var scratch = new Scratch();
+        string dataDir = scratch.File("data");
+        using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", dataDir, "--window", $"{width}x{height}");
+        run.WaitForFirstFrame();
+        string window = Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
+
+        var letterbox = Letterbox.For(width, height);
+        var label = letterbox.ToWindowRect(DemoLayout.RectOf("Label"));
+        var title = letterbox.ToWindowRect(DemoLayout.RectOf("Title"));
+        var button = letterbox.ToWindow(DemoLayout.RectOf("DemoButton").Center);
+
+        // The window warped the pointer to the screen centre when it opened; move once before relying on it.
+        Xdo("mousemove", "--window", window, "3", "3");
+        Thread.Sleep(150);
+        using var before = Capture(window, scratch.File("before.png"));
+
+        Xdo("mousemove", "--window", window, Px(button.X), Px(button.Y));
+        Thread.Sleep(100);
+        // Held well over a frame: the window polls button state, so a shorter click could vanish.
+        Xdo("mousedown", "1");
+        Thread.Sleep(150);
+        Xdo("mouseup", "1");
+
+        Assert.True(Scratch.WaitUntil(() => scratch.StoredInt(dataDir, DemoController.CounterKey) == 1, 10),
+            $"the stored settings never held {DemoController.CounterKey} = 1\n{run.Stderr}");
+        Thread.Sleep(300);
+        using var after = Capture(window, scratch.File("after.png"));
+
+        Assert.Equal((width, height), (after.Width, after.Height));
+        Assert.True(after.DifferingPixels(before, label.X, label.Y, label.W, label.H) > 100, "the label looks the same after the click");
+        Assert.Equal(0, after.DifferingPixels(before, title.X, title.Y, title.W, title.H));
+        Assert.Empty(run.ErrorLines);
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private string Xdo(params string[] args)
+    {
+        var (exit, stdout, stderr) = Tools.Run("xdotool", args, display.Name);
+        Assert.True(exit == 0, $"xdotool {string.Join(' ', args)} failed: {stderr}");
+        return stdout;
+    }
+
+    private Shot Capture(string window, string path)
+    {
+        var (exit, _, stderr) = Tools.Run("import", ["-window", window, "png24:" + path], display.Name);
+        Assert.True(exit == 0, $"import failed: {stderr}");
+        return new Shot(path);
+    }
+}
+
+internal static class LetterboxRects
+{
+    public static (int X, int Y, int W, int H) ToWindowRect(this Letterbox lb, RectF design)
+    {
+        var a = lb.ToWindow(new(design.X, design.Y));
+        var b = lb.ToWindow(new(design.X + design.Width, design.Y + design.Height));
+        return ((int)MathF.Ceiling(a.X), (int)MathF.Ceiling(a.Y), (int)(b.X - a.X) - 1, (int)(b.Y - a.Y) - 1);
+    }
+}

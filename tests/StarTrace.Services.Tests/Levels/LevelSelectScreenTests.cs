@@ -1,0 +1,111 @@
+using System.Numerics;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Scenes;
+using StarTrace.Runtime.Ui;
+using StarTrace.Services.Levels;
+
+namespace StarTrace.Services.Tests.Levels;
+
+public sealed class LevelSelectScreenTests
+{
+    private static LevelWorld ScreenWorld(string family) => new(scenes: s => s.AddScene("NumbersScreen", new Blueprint
+    {
+        Name = "Canvas",
+        Components = { new ComponentBlueprint { Kind = typeof(Canvas), Create = () => new Canvas() } },
+        Children =
+        {
+            new Blueprint
+            {
+                Name = "Grid",
+                Components =
+                {
+                    new ComponentBlueprint { Kind = typeof(UiRect), Create = () => new UiRect { Size = new Vector2(1200, 520) } },
+                    new ComponentBlueprint { Kind = typeof(LevelSelectScreen), Create = () => new LevelSelectScreen { Family = family } },
+                },
+            },
+        },
+    }));
+
+    private static SceneObject? LevelButton(LevelWorld w, string level) => w.World.FindByName(LevelSelectScreen.ButtonName(level));
+
+    private static string[] StarPictures(SceneObject button) =>
+        new[] { "Star1", "Star2", "Star3" }.Select(n => button.Find(n)?.GetComponent<Image>()?.Picture ?? "-").ToArray();
+
+    [Fact]
+    public void The_grid_shows_each_level_with_its_stars_and_locks_what_is_not_yet_open()
+    {
+        using var w = ScreenWorld("Numbers");
+        w.Package.SetBool("N0", "star_1", true);
+        w.Package.SetBool("N0", "star_2", true);
+        w.Package.MarkCompleted("N0");
+        w.Package.LoadLevel("Numbers");
+        w.Host.Frames(2);
+
+        var n0 = LevelButton(w, "N0")!;
+        var n1 = LevelButton(w, "N1")!;
+        var n2 = LevelButton(w, "N2")!;
+        Assert.Equal(new[] { "star_full.png", "star_full.png", "star_empty.png" }, StarPictures(n0));
+        Assert.Equal(new[] { "star_empty.png", "star_empty.png", "star_empty.png" }, StarPictures(n1));
+        Assert.True(n1.GetComponent<Button>()!.Interactable);
+        Assert.False(n2.GetComponent<Button>()!.Interactable);
+        Assert.NotNull(n2.Find("Lock"));
+        Assert.Null(n1.Find("Lock"));
+        Assert.Equal("0", n0.Find("Label")!.GetComponent<TextLabel>()!.Text);
+        Assert.Null(LevelButton(w, "A0"));
+    }
+
+    [Fact]
+    public void Buttons_sit_inside_the_grid_area_without_overlapping()
+    {
+        using var w = ScreenWorld("Numbers");
+        w.Package.LoadLevel("Numbers");
+        w.Host.Frames(2);
+        var area = UiLayout.RectOf(w.World.FindByName("Grid")!);
+        var rects = new[] { "N0", "N1", "N2" }.Select(l => UiLayout.RectOf(LevelButton(w, l)!)).ToArray();
+        foreach (var r in rects)
+        {
+            Assert.True(r.X >= area.X && r.X + r.Width <= area.X + area.Width, $"{r} outside {area}");
+            Assert.True(r.Y >= area.Y && r.Y + r.Height <= area.Y + area.Height, $"{r} outside {area}");
+        }
+        for (int i = 0; i < rects.Length; i++)
+            for (int j = i + 1; j < rects.Length; j++)
+                Assert.False(rects[i].X < rects[j].X + rects[j].Width && rects[j].X < rects[i].X + rects[i].Width
+                    && rects[i].Y < rects[j].Y + rects[j].Height && rects[j].Y < rects[i].Y + rects[i].Height, $"{rects[i]} overlaps {rects[j]}");
+    }
+
+    [Theory]
+    [InlineData("N0", "Number0")]
+    [InlineData("N1", "NumbersScreen")]   // locked: the press does nothing
+    public void Pressing_an_open_level_loads_it(string level, string expectedScene)
+    {
+        using var w = ScreenWorld("Numbers");
+        w.Package.LoadLevel("Numbers");
+        w.Host.Frames(2);
+        Assert.True(w.Host.Click(LevelSelectScreen.ButtonName(level)));
+        w.Host.Frame();
+        Assert.Equal(expectedScene, w.World.Scenes.CurrentSceneName);
+    }
+
+    [Fact]
+    public void An_unknown_family_leaves_the_screen_empty_with_a_log_line()
+    {
+        using var w = ScreenWorld("Letters");
+        w.Package.LoadLevel("Numbers");
+        w.Host.Frames(2);
+        Assert.Empty(w.World.FindByName("Grid")!.Children);
+        Assert.Contains(w.Errors, e => e.Contains("'Letters'"));
+    }
+
+    [Theory]
+    [InlineData(10, 1200f, 520f, 5, 2)]
+    [InlineData(26, 1200f, 520f, 9, 3)]
+    [InlineData(1, 1200f, 520f, 1, 1)]
+    [InlineData(8, 1200f, 520f, 4, 2)]
+    public void The_grid_picks_the_shape_with_the_biggest_buttons(int count, float width, float height, int cols, int rows)
+    {
+        var (c, r, cell) = LevelSelectScreen.Fit(count, width, height, 1000f);
+        Assert.Equal((cols, rows), (c, r));
+        Assert.True(c * r >= count);
+        Assert.True(cell * c <= width + 0.01f && cell * r <= height + 0.01f);
+    }
+}
