@@ -17,8 +17,8 @@ namespace StarTrace.Runtime.Physics2D;
 /// contact solver altogether. Overlaps are found here instead: after each step every trigger piece asks the
 /// engine's broad phase for the pieces near it and tests them exactly, so still triggers and still strokes report
 /// too, and the work grows with the triggers and what lies near them, not with the whole scene. A still trigger
-/// keeps what it found among still colliders until a collider near it appears, changes, moves or goes; then only
-/// the colliders of moving bodies are tested again each step.</para>
+/// keeps what it found among still colliders until a collider near it appears, changes, moves or goes; until then
+/// each step tests it again only against the colliders of kinematic and dynamic bodies.</para>
 /// </summary>
 public sealed class AetherPhysics2D : IPhysics2D
 {

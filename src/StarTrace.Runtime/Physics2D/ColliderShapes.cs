@@ -79,7 +79,7 @@ internal static class ColliderShapes
         while (outline.Count > 1 && outline[^1] == outline[0]) outline.RemoveAt(outline.Count - 1);
 
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(outline);
-        if (outline.Count < 3 || MathF.Abs(ShapeGeometry.SignedArea(span)) < 1e-9f)
+        if (outline.Count < 3 || AllInLine(span))
         {
             log.Error($"PolygonCollider2D on '{p.Object.Path}' has no area (fewer than three distinct corners, or all in a line); it touches nothing");
             return;
@@ -109,6 +109,19 @@ internal static class ColliderShapes
             for (int i = 0; i < part.Count; i++) pts[i] = new Vector2(part[i].X, part[i].Y);
             if (pts.Length >= 3 && MathF.Abs(ShapeGeometry.SignedArea(pts)) >= 1e-9f) AddConvex(r, pts);
         }
+    }
+
+    private static bool AllInLine(ReadOnlySpan<Vector2> points)
+    {
+        var origin = points[0];
+        var far = origin;
+        foreach (var p in points)
+            if (Vector2.DistanceSquared(p, origin) > Vector2.DistanceSquared(far, origin)) far = p;
+        var axis = far - origin;
+        float tolerance = 1e-6f * axis.LengthSquared();
+        foreach (var p in points)
+            if (MathF.Abs(ShapeGeometry.Cross(axis, p - origin)) > tolerance) return false;
+        return true;
     }
 
     /// <summary>Adds a convex outline counter-clockwise, split into fans of at most <see cref="MaxPieceCorners"/> corners.</summary>
