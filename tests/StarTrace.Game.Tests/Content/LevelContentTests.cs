@@ -30,7 +30,7 @@ public sealed class LevelContentTests : FreshRunTest
         Assert.True(host.Click(control), $"no active control named '{control}'");
 
     [Fact]
-    public void The_menu_registers_the_profile_and_its_button_opens_the_demo_level()
+    public void The_menu_registers_the_profile_and_its_numbers_button_opens_the_numbers_screen()
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt(GameInfo.PointsKey, 120);
@@ -40,11 +40,9 @@ public sealed class LevelContentTests : FreshRunTest
         Assert.NotNull(GameInfo.Instance);
         Assert.Equal("Points : 120", world.FindByTag(ContentNames.PointsTag)!.GetComponent<TextLabel>()!.Text);
 
-        Tap(host, "PlayButton");
-        host.Frame();
+        Tap(host, "BtnNumbers");
+        Assert.True(host.RunUntil(() => world.Scenes.CurrentSceneName == ContentNames.NumberSelectScene, 600));
 
-        Assert.Equal(ContentNames.DemoLevelScene, world.Scenes.CurrentSceneName);
-        Assert.NotNull(GameController.Instance);
         Assert.NotNull(GameInfo.Instance);
         Assert.Empty(log.Errors());
     }
