@@ -26,6 +26,7 @@ public static class GameSetup
         {
             Settings = settings,
         };
+        world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
         world.Services.Add<IStoreReview>(new NoticeStoreReview(world));
         LevelPackage.Install(world, contentRoot);
         return world;

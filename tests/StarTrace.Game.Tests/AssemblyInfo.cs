@@ -1,2 +1,2 @@
-// The profile, the level controller and the ad service are registered in static fields.
+// The profile, the level controller, the ad service and the drawing input are registered in static fields.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

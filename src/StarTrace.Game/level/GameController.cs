@@ -107,9 +107,14 @@ public sealed class GameController : Component
 
     private void ShowVoiceButton(int shown)
     {
-        if (voiceBtn.Length < 2) return;
-        voiceBtn[shown]?.SetActive(true);
-        voiceBtn[1 - shown]?.SetActive(false);
+        SetVoiceButton(shown, true);
+        SetVoiceButton(1 - shown, false);
+    }
+
+    // A scene that leaves out a voice button loses only that button, not the rest of the start work.
+    private void SetVoiceButton(int index, bool active)
+    {
+        if (voiceBtn != null && index < voiceBtn.Length) voiceBtn[index]?.SetActive(active);
     }
 
     protected override void OnFrame()

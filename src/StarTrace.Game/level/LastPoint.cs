@@ -226,8 +226,10 @@ public sealed class LastPoint : Component
 
     // ---- helpers -----------------------------------------------------------------------------
 
+    // A slot the scene left out is skipped; the rest of the result still shows and pays.
     private void SetSlots(bool on, params int[] slots)
     {
+        if (Poubbs == null) return;
         foreach (int i in slots)
             if (i < Poubbs.Length) Poubbs[i]?.SetActive(on);
     }

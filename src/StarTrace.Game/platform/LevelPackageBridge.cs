@@ -13,11 +13,9 @@ public sealed class LevelPackageBridge(LevelPackage package) : ILevelPackage
     {
         var registered = world.Services.Get<ILevelPackage>();
         if (registered != null) return registered;
+        // Not kept: a package installed later must not be shadowed by a bridge to the one before.
         var platform = LevelPackage.Of(world);
-        if (platform == null) return null;
-        var bridge = new LevelPackageBridge(platform);
-        world.Services.Add<ILevelPackage>(bridge);
-        return bridge;
+        return platform == null ? null : new LevelPackageBridge(platform);
     }
 
     public string? CurrentLevelName => Package.CurrentLevelName;

@@ -69,7 +69,8 @@ public sealed class GameInfo : Component
 
     protected override void OnStart()
     {
-        if (Instance == null)
+        bool registered = Instance == null;
+        if (registered)
         {
             Instance = this;
             World.KeepAcrossLoads(Object);
@@ -79,9 +80,17 @@ public sealed class GameInfo : Component
             World.Destroy(this);
         }
 
-        if (!mJustOneTime) return;
-        DoFirstStartWork();
-        mJustOneTime = false;
+        if (mJustOneTime)
+        {
+            DoFirstStartWork();
+            mJustOneTime = false;
+        }
+        else if (registered)
+        {
+            // Taking over from a profile whose object is gone: starting from zero would write a zero balance
+            // over the player's stored one at the next change. The run is not counted again.
+            LoadStoredValues();
+        }
     }
 
     private void DoFirstStartWork()
@@ -99,6 +108,11 @@ public sealed class GameInfo : Component
         }
         saveReviewCounter();
 
+        LoadStoredValues();
+    }
+
+    private void LoadStoredValues()
+    {
         lodeVoicState();
         lodePointCount();
         lodeStroeObect();

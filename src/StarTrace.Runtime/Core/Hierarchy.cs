@@ -24,16 +24,18 @@ internal sealed class Hierarchy
             return;
         }
         obj.SetActiveInHierarchy(now);
-        var comps = obj.Components;
+        // A snapshot: a component that removes itself here (a second copy of a registered kind) must not
+        // make the loop skip its neighbour.
+        var comps = obj.Components.Count == 0 ? Array.Empty<Component>() : obj.Components.ToArray();
         // A callback may flip the object back (a panel hiding itself on creation); the nested refresh has then
         // already brought this subtree to the new state, and going on would undo it.
         if (now)
         {
-            for (int i = 0; i < comps.Count && obj.ActiveInHierarchy; i++) CreateAndActivate(comps[i]);
+            for (int i = 0; i < comps.Length && obj.ActiveInHierarchy; i++) CreateAndActivate(comps[i]);
         }
         else
         {
-            for (int i = 0; i < comps.Count && !obj.ActiveInHierarchy; i++)
+            for (int i = 0; i < comps.Length && !obj.ActiveInHierarchy; i++)
             {
                 var c = comps[i];
                 if (!c.IsAlive || !c.Created) continue;

@@ -222,16 +222,21 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by a path of names separated by '/', such as "Panel/OK".</summary>
     public SceneObject? Find(string path)
     {
+        // Walked over spans: animation tracks look their targets up every frame, so this must not allocate.
         var node = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             SceneObject? next = null;
             for (int i = 0; i < node._children.Count; i++)
-                if (node._children[i].IsAlive && node._children[i].Name == part) { next = node._children[i]; break; }
+                if (node._children[i].IsAlive && part.SequenceEqual(node._children[i].Name)) { next = node._children[i]; break; }
             if (next == null) return null;
             node = next;
+            if (slash < 0) return node;
+            rest = rest[(slash + 1)..];
         }
-        return node;
     }
 
     public override string ToString() => Path;

@@ -169,7 +169,7 @@ public sealed class World : IDisposable
         return all;
     }
 
-    /// <summary>The first live, enabled component of kind <typeparamref name="T"/> on an active object.</summary>
+    /// <summary>The first live component of kind <typeparamref name="T"/> on an active object.</summary>
     public T? FindComponent<T>() where T : class
     {
         for (int i = 0; i < _roots.Count; i++)
@@ -180,7 +180,7 @@ public sealed class World : IDisposable
         return null;
     }
 
-    /// <summary>The first live, enabled component of kind <typeparamref name="T"/> on an active object that matches.</summary>
+    /// <summary>The first live component of kind <typeparamref name="T"/> on an active object that matches.</summary>
     public T? FindComponent<T>(Func<T, bool> match) where T : Component
     {
         for (int i = 0; i < _roots.Count; i++)

@@ -11,7 +11,12 @@ public abstract class Collider2D : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; Object?.World.Physics2D?.ShapeChanged(this); }
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            NotifyShapeChanged();
+        }
     }
 
     /// <summary>Adapter-owned state (the engine's body); opaque to everything else.</summary>
@@ -22,5 +27,6 @@ public abstract class Collider2D : Component
     protected override void OnDestroyed() => World.Physics2D?.Detach(this);
 
     /// <summary>Tells the physics adapter that the shape changed and must be rebuilt.</summary>
+    /// <remarks>A collider still being configured before it joins an object has no world to tell yet.</remarks>
     protected void NotifyShapeChanged() => Object?.World.Physics2D?.ShapeChanged(this);
 }

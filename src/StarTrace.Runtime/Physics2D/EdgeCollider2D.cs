@@ -6,10 +6,22 @@ namespace StarTrace.Runtime.Physics2D;
 public sealed class EdgeCollider2D : Collider2D
 {
     private Vector2[] _points = { new(-0.5f, 0f), new(0.5f, 0f) };
+    private float _radius = 0.05f;
 
-    /// <summary>Half the thickness the chain is given for overlap tests, in world units.</summary>
-    public float Radius = 0.05f;
+    /// <summary>
+    /// Half the thickness of the chain, in world units (not scaled): overlaps count within it,
+    /// and bodies rest on its surface.
+    /// </summary>
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius == value) return; _radius = value; NotifyShapeChanged(); }
+    }
 
+    /// <summary>
+    /// The chain's points. Assign a new array to change them: a stroke that grows assigns its whole list
+    /// each time, and the physics adapter then adds only the new segments.
+    /// </summary>
     public Vector2[] Points
     {
         get => _points;

@@ -58,6 +58,7 @@ public sealed partial class SceneManager
         {
             try { return source.ReadScene(name); }
             catch (SceneFileException e) { log.Error(e.Message); return null; }
+            catch (Exception e) { log.Error($"Scene '{name}' could not be read: {e.Message}"); return null; }
         }));
         _world.MarkChanged();
     }

@@ -47,7 +47,7 @@ public sealed class SequenceRunner
             bool due = s.Waiting.Kind switch
             {
                 WaitKind.NextFrame => frame > s.YieldFrame,
-                WaitKind.Seconds => now >= s.ResumeAt,
+                WaitKind.Seconds => frame > s.YieldFrame && now >= s.ResumeAt,
                 _ => false,
             };
             if (due) _batch.Add(s);

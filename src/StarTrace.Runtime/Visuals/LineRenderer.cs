@@ -28,6 +28,13 @@ public sealed class LineRenderer : Component
 
     public IReadOnlyList<Vector3> Positions => _positions;
 
+    /// <summary>All positions at once: how a scene file gives a fixed drawing its path.</summary>
+    public Vector3[] Points
+    {
+        get => _positions.ToArray();
+        set => SetPositions(value ?? Array.Empty<Vector3>());
+    }
+
     public void SetPosition(int index, Vector3 position)
     {
         _positions[index] = position;

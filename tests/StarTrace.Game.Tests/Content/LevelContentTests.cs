@@ -108,6 +108,27 @@ public sealed class LevelContentTests : FreshRunTest
         Assert.Empty(log.Errors());
     }
 
+    [Theory]
+    [InlineData("BtnRestart", ContentNames.DemoLevelScene)]
+    [InlineData("BtnLevels", ContentNames.LetterSelectScene)]
+    public void The_level_screen_plays_again_or_returns_to_its_level_select_screen(string button, string scene)
+    {
+        var (world, host, log) = StartGame(StoredSettings.InMemory());
+        using var _ = world;
+        world.Scenes.LoadNow(ContentNames.DemoLevelScene);
+        host.Frames(12);
+        var before = GameController.Instance!;
+        Tap(host, "StepButton");
+
+        Tap(host, button);
+        host.Frame();
+
+        Assert.Equal(scene, world.Scenes.CurrentSceneName);
+        Assert.False(before.IsAlive);
+        if (scene == ContentNames.DemoLevelScene) Assert.Equal(0, GameController.Instance!.GetCounter());
+        Assert.Empty(log.Errors());
+    }
+
     [Fact]
     public void The_demo_level_times_out_into_the_level_end_object()
     {

@@ -280,6 +280,30 @@ public sealed class GameControllerTests : FreshRunTest
         Assert.Equal(voice, run.Controller.voice);
     }
 
+    [Theory]
+    [InlineData("none", 1, true, true)]
+    [InlineData("on button only", 1, true, true)]
+    [InlineData("on button only", 0, false, true)]
+    [InlineData("off button only", 0, true, true)]
+    [InlineData("off button only", 1, true, false)]
+    public void A_scene_missing_voice_buttons_switches_the_ones_it_has_and_still_finishes_the_start(string shape, int voice, bool onShown, bool offShown)
+    {
+        using var run = new LevelRun(voice: voice);
+        var on = run.World.FindByName("VoiceOn")!;
+        var off = run.World.FindByName("VoiceOff")!;
+        run.Controller.voiceBtn = shape switch
+        {
+            "none" => null!,
+            "on button only" => new SceneObject?[] { on },
+            _ => new SceneObject?[] { null, off },
+        };
+        run.Host.Frame();
+
+        Assert.Equal((onShown, offShown), (on.ActiveSelf, off.ActiveSelf));
+        Assert.Equal(0.1f, run.Controller.Step);
+        Assert.Empty(run.Log.Errors());
+    }
+
     [Fact]
     public void Setting_the_voice_stores_it_and_sets_the_volume()
     {

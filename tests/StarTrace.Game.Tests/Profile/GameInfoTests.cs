@@ -199,4 +199,29 @@ public sealed class GameInfoTests : FreshRunTest
 
         Assert.Null(GameInfo.Instance);
     }
+
+    [Fact]
+    public void A_profile_taking_over_from_a_destroyed_one_reads_the_stored_values_without_counting_the_run_again()
+    {
+        var settings = NewSettings();
+        using var run = new Run(settings);
+        run.Profile.AddPoint(300);
+        run.Profile.ChangeStroeObject(4);
+        run.Profile.voice = 0;
+        run.Profile.saveVoicState();
+        run.World.Destroy(run.World.FindByName("Profile")!);
+        Assert.Null(GameInfo.Instance);
+
+        run.World.Scenes.Load(ContentNames.MenuScene);
+        run.Host.Frames(2);
+        var second = run.Profile;
+        second.AddPoint(50);
+
+        Assert.Equal(350, settings.GetInt(GameInfo.PointsKey));
+        Assert.Equal("Points : 350", run.Label);
+        Assert.True(second.StoreObject[4]);
+        Assert.Equal((0, 0f), (second.voice, run.World.Audio.Volume));
+        Assert.Equal(1, settings.GetInt(GameInfo.ReviewCounterKey));
+        Assert.Single(run.Log.Infos(), l => l.EndsWith(" <=ReviewCounter", StringComparison.Ordinal));
+    }
 }

@@ -91,6 +91,29 @@ public sealed class LastPointTests
         Assert.Equal(expected, level.SlotStates());
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void Result_slots_left_out_by_the_scene_are_skipped_and_the_result_still_comes(bool success, bool noSlotsAtAll)
+    {
+        using var level = new ResultLevel().Start();
+        level.Result.Poubbs = noSlotsAtAll ? null! : level.Result.Poubbs.Take(3).ToArray();
+        if (success) level.FinishWith(20f);
+        else
+        {
+            level.AddAdService(loaded: false);
+            level.Controller.Timer = -1f;
+        }
+        level.Host.RunFor(1.6f);
+
+        Assert.Equal(success ? LastPoint.SuccessState : LastPoint.FailState, level.Result.StartsScene);
+        Assert.Equal(success ? 100 : 0, level.Profile.GetPoint());
+        Assert.Equal(success ? 0 : 1, level.Plays("TryAgain"));
+        Assert.DoesNotContain(level.Log.Entries, e => e.Line.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_poorer_replay_pays_again_but_never_takes_a_star_back()
     {

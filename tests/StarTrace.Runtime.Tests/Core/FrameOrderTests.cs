@@ -62,4 +62,28 @@ public sealed class FrameOrderTests
         host.Frames(8);
         Assert.Equal(new[] { "frame@1", "first@1", "frame@2", "eof@2", "frame@3", "next@3", "frame@4", "frame@5", "frame@6", "frame@7", "frame@8", "sec@8", "frame@9" }, s.Seen);
     }
+
+    private sealed class ZeroWait : Component
+    {
+        public readonly List<long> Resumed = new();
+        public IEnumerator<Wait> Steps()
+        {
+            yield return Wait.Seconds(0f);
+            Resumed.Add(World.Time.FrameCount);
+        }
+        protected override void OnFrame()
+        {
+            if (World.Time.FrameCount == 2) StartSequence(Steps());
+        }
+    }
+
+    [Fact]
+    public void A_zero_second_wait_still_waits_for_the_next_frame()
+    {
+        using var world = new World();
+        var host = new HeadlessHost(world);
+        var z = world.CreateObject("Z").AddComponent<ZeroWait>();
+        host.Frames(4);
+        Assert.Equal(new long[] { 3 }, z.Resumed);
+    }
 }

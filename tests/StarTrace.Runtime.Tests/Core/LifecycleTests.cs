@@ -155,4 +155,24 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "hider:activate", "sibling:create", "sibling:activate", "child:create", "child:activate" },
             journal.Where(e => !e.EndsWith(":start") && !e.EndsWith(":frame")));
     }
+
+    public static TheoryData<string> RemovedDuring => new() { "create", "activate", "deactivate" };
+
+    [Theory]
+    [MemberData(nameof(RemovedDuring))]
+    public void A_component_that_removes_itself_while_its_object_changes_state_does_not_skip_the_next_one(string call)
+    {
+        var (world, host, _) = Make.World();
+        using var _w = world;
+        var journal = new List<string>();
+        var copy = world.Instantiate(Make.Tree("Pair", active: call == "deactivate",
+            components: [() => new Probe { Id = "leaver", Journal = journal }.On(call, p => world.Destroy(p)), () => new Probe { Id = "stayer", Journal = journal }]));
+        host.Frame();
+        journal.Clear();
+
+        copy.SetActive(call != "deactivate");
+
+        var expected = call == "deactivate" ? new[] { "stayer:deactivate" } : new[] { "stayer:create", "stayer:activate" };
+        Assert.Equal(expected, journal.Where(e => e.StartsWith("stayer:")));
+    }
 }

@@ -88,6 +88,12 @@ public sealed class ContentSceneSourceTests
         Assert.Same(a.Find("Inner"), a.GetComponent<Gauge>()!.Target);
         Assert.Same(b.Find("Inner"), b.GetComponent<Gauge>()!.Target);
         Assert.Equal((new Vector3(0.5f, 0.25f, 0), 30f), (b.LocalPosition, b.LocalRotation));
+
+        var outer = world.Instantiate(world.Templates.TryLoad("Outer")!);
+        var inner = outer.Find("Frame")!.GetComponent<Gauge>()!;
+        Assert.Same(outer.Find("Note"), inner.Target);
+        Assert.Same(outer.Find("Frame/Canvas/Timer")!.GetComponent<TextLabel>(), inner.Label);
+        Assert.Equal(new[] { outer, outer.Find("Frame/Canvas") }, inner.Items);
     }
 
     [Fact]

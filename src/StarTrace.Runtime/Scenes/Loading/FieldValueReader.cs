@@ -136,8 +136,9 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
             // Read once now so that a bad shape fails the load; each build reads its own copy.
             SceneJson.Deserialize(json, t);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception e)
         {
+            // Whatever the type's own setters throw is still a bad value in the file, not a fault of the loader.
             throw new ShapeException($"cannot be read as {TypeText(t)}: {e.Message}");
         }
         return new SerializedValue(t, json);

@@ -1,0 +1,109 @@
+using System.Numerics;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Scenes;
+using StarTrace.Runtime.Visuals;
+
+namespace StarTrace.Game.Activities;
+
+/// <summary>
+/// Turns the primary pointer into strokes inside the drawing area: a press starts a stroke from the
+/// template, moving extends it, a release ends it. Input outside the area is not seen at all.
+/// </summary>
+public sealed class LineCreator : Component
+{
+    private static LineCreator? _inestance;
+
+    public Blueprint? linePrefab;
+    public float XPlus;
+    public float XNegative;
+    public float YPlus;
+    public float YNegative;
+
+    /// <summary>The stroke being drawn; none when idle.</summary>
+    public Line? activeLine;
+
+    public SceneObject? Hand;
+    public bool isColor;
+
+    /// <summary>Width given to each new stroke's line renderer; 0 keeps the template's.</summary>
+    public float StrokeWidth;
+
+    /// <summary>Colour given to each new stroke's line renderer; a fully transparent value keeps the template's.</summary>
+    public Rgba StrokeColor = Rgba.Transparent;
+
+    private bool _reportedBadTemplate;
+
+    /// <summary>The drawing input of the running scene; absent once its object is gone.</summary>
+    public static LineCreator? Inestance
+    {
+        get => _inestance is { IsAlive: true } ? _inestance : null;
+        private set => _inestance = value;
+    }
+
+    protected override void OnStart()
+    {
+        if (Inestance == null) Inestance = this;
+        else World.Destroy(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_inestance == this) _inestance = null;
+    }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        var p = World.ScreenToWorld(input.PointerPosition);
+        if (!(XNegative < p.X && p.X < XPlus && YNegative < p.Y && p.Y < YPlus)) return;
+
+        if (input.GetPointerDown(0))
+        {
+            activeLine = NewStroke();
+            if (isColor) Hand?.SetActive(true);
+        }
+
+        if (input.GetPointerUp(0))
+        {
+            activeLine = null;
+            if (isColor) Hand?.SetActive(false);
+        }
+
+        if (activeLine is { IsAlive: true } line)
+        {
+            var q = World.ScreenToWorld(input.PointerPosition);
+            line.UpdateLine(q);
+            if (isColor && Hand != null) Hand.Position = new Vector3(q.X, q.Y, 0f);
+        }
+    }
+
+    private Line? NewStroke()
+    {
+        if (linePrefab == null)
+        {
+            ReportBadTemplate("has no stroke template (linePrefab)");
+            return null;
+        }
+        var copy = World.Instantiate(linePrefab);
+        var line = copy.GetComponent<Line>();
+        if (line == null)
+        {
+            ReportBadTemplate($"stroke template '{linePrefab.Name}' carries no Line");
+            return null;
+        }
+        var look = line.lineRenderer;
+        if (look != null)
+        {
+            if (StrokeWidth > 0f) look.Width = StrokeWidth;
+            if (StrokeColor.A != 0) look.Color = StrokeColor;
+        }
+        return line;
+    }
+
+    private void ReportBadTemplate(string what)
+    {
+        if (_reportedBadTemplate) return;
+        _reportedBadTemplate = true;
+        Log.Error($"LineCreator on '{Object.Path}' {what}; presses draw nothing");
+    }
+}

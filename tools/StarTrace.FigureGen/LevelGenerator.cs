@@ -1,0 +1,25 @@
+namespace StarTrace.FigureGen;
+
+/// <summary>One generated file: where it goes under the content folder and what it holds.</summary>
+public readonly record struct GeneratedFile(string RelativePath, string Text);
+
+/// <summary>Reads every figure of content/figures and makes its level scene for content/scenes.</summary>
+public static class LevelGenerator
+{
+    public static List<(Figure Figure, GeneratedFile File)> Generate(string contentRoot)
+    {
+        var dir = Path.Combine(contentRoot, "figures");
+        if (!Directory.Exists(dir)) throw new FigureException($"There is no figures folder at {dir}");
+        var made = new List<(Figure, GeneratedFile)>();
+        var scenes = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        {
+            var figure = Figure.Read(path);
+            if (scenes.TryGetValue(figure.Scene, out var other))
+                throw new FigureException($"{path}: scene '{figure.Scene}' is already made from {other}");
+            scenes[figure.Scene] = path;
+            made.Add((figure, new GeneratedFile(Path.Combine("scenes", figure.Scene + ".json"), LevelSceneWriter.Write(figure))));
+        }
+        return made;
+    }
+}

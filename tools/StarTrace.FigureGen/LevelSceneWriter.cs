@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Numerics;
+using StarTrace.Game.Content;
+
+namespace StarTrace.FigureGen;
+
+/// <summary>
+/// Writes the level scene of one figure: the level frame (controller, countdown, result), a faint guide
+/// of the figure, its numbered dots with the first one marked, invisible fail zones, the drawing input
+/// and the "TK" sound.
+/// </summary>
+public static class LevelSceneWriter
+{
+    public const string FrameTemplate = "LevelFrame";
+    public const string ControllerField = "GameController.";
+    public const string ResultField = "LastPoint.";
+    public const string ControllerPath = "Level";
+    public const string ResultPath = "Canvas/LevelEnd";
+    public const string StrokeTemplate = "Stroke";
+    public const string TraceSoundClip = "tk.wav";
+
+    /// <summary>Left, right, bottom, top of the drawing area when the figure does not give its own.</summary>
+    public static readonly float[] DefaultArea = { -4.6f, 4.6f, -4.7f, 2.6f };
+
+    /// <summary>The level's paper; the guide colour is chosen to show faintly on it.</summary>
+    public const string PaperColor = "#FAF4E6";
+
+    public const float DotSize = 0.56f;
+    public const float DotTouchRadius = 0.4f;
+    public const float GuideWidth = 0.95f;
+    public const string GuideColor = "#E6DCC8";
+    public const string DotColor = "#F29A38";
+    public const string StartColor = "#35A852";
+
+    // Draw order: guide under the ink, the ink under the dots, so numbers stay readable until traced.
+    private const int GuideOrder = 0, StartMarkOrder = 5, DotOrder = 20;
+
+    public static string Write(Figure figure)
+    {
+        var strokes = FigurePath.Strokes(figure);
+        var points = FigurePath.TracePoints(figure);
+        var zones = figure.FailZones.Select(z => ZoneGeometry.Outline(z, figure.Source)).ToList();
+        var area = figure.Area ?? DefaultArea;
+        Validate(figure, strokes, points, zones, area);
+
+        var roots = new List<object?>
+        {
+            Obj("Main Camera", new[] { Kind("OrthoCamera").Set("HalfHeight", 5f).Set("Background", PaperColor) }, position3: new Vector3(0, 0, -10)),
+            Frame(figure, points.Count),
+            Obj("TK", new[] { Kind("SoundSource").Set("Clip", TraceSoundClip) }, tag: ContentNames.TraceSoundTag),
+            Obj("Figure", children:
+            [
+                Obj("Guide", children: strokes.Select((s, i) => Obj($"Guide {i + 1}", new[]
+                {
+                    Kind("LineRenderer").Set("Width", GuideWidth).Set("Color", GuideColor).Set("Order", GuideOrder).Set("Points", s.Select(p => P3(p)).ToList()),
+                }))),
+                StartMark(strokes, points),
+                .. Enumerable.Range(0, strokes.Count).Select(k => Obj($"Stroke {k + 1}",
+                    children: points.Select((p, i) => (p, i)).Where(t => t.p.Stroke == k).Select(t => Dot(t.p.Position, t.i)))),
+                Obj("Fail zones", children: zones.Select((z, i) => Zone(z, i))),
+            ]),
+            Obj("Drawing", new[]
+            {
+                Kind("LineCreator")
+                    .Set("linePrefab", "$" + StrokeTemplate)
+                    .Set("XNegative", area[0]).Set("XPlus", area[1]).Set("YNegative", area[2]).Set("YPlus", area[3])
+                    .Set("StrokeWidth", figure.Ink.Width).Set("StrokeColor", figure.Ink.Color),
+            }),
+        };
+        return JsonText.Write(new JObj().Set("objects", roots));
+    }
+
+    private static JObj Frame(Figure figure, int totalPoint)
+    {
+        var set = new JObj()
+            .Set($"{ControllerPath}/{ControllerField}TotalPoint", totalPoint)
+            .Set($"{ControllerPath}/{ControllerField}preSeneName", figure.Family);
+        if (figure.LastLevel)
+        {
+            set.Set($"{ResultPath}/{ResultField}isLastLevel", true);
+            set.Set($"{ResultPath}/{ResultField}PreScene", figure.Family);
+        }
+        return new JObj().Set("include", FrameTemplate).Set("set", set);
+    }
+
+    private static JObj Dot(Vector2 at, int place)
+    {
+        var number = (place + 1).ToString(CultureInfo.InvariantCulture);
+        return Obj($"Dot {number}", new[]
+        {
+            Kind("SpriteRenderer").Set("Shape", "Circle").Set("Size", P2(new Vector2(DotSize, DotSize)))
+                .Set("Color", place == 0 ? StartColor : DotColor).Set("Order", DotOrder)
+                .Set("Label", number).Set("LabelSize", 0.3f).Set("LabelColor", "#FFFFFF"),
+            Kind("CircleCollider2D").Set("Radius", DotTouchRadius).Set("IsTrigger", true),
+            Kind("PointColider").Set("CurrentCounter", place),
+        }, position: at);
+    }
+
+    /// <summary>A green ring round the first dot and an arrow beside it, pointing the way the first stroke goes.</summary>
+    private static JObj StartMark(List<List<Vector2>> strokes, List<TracePoint> points)
+    {
+        var start = points[0].Position;
+        var first = strokes[0];
+        var ahead = first.First(p => Vector2.Distance(p, start) >= 0.4f);
+        var d = Vector2.Normalize(ahead - start);
+        var n = new Vector2(-d.Y, d.X);
+        var centre = strokes.SelectMany(s => s).Aggregate(Vector2.Zero, (a, p) => a + p) / strokes.Sum(s => s.Count);
+        if (Vector2.Distance(start + n, centre) < Vector2.Distance(start - n, centre)) n = -n;
+        var tail = start + n * 0.75f - d * 0.3f;
+        var tip = tail + d * 0.9f;
+        var headA = tip - d * 0.3f + n * 0.22f;
+        var headB = tip - d * 0.3f - n * 0.22f;
+        return Obj("Start", children: new List<JObj>
+        {
+            Obj("Ring", new[] { Kind("SpriteRenderer").Set("Shape", "Ring").Set("Size", P2(new Vector2(0.95f, 0.95f))).Set("Color", StartColor).Set("Order", StartMarkOrder) }, position: start),
+            Obj("Arrow", new[] { Arrow(new[] { tail, tip }) }),
+            Obj("Arrow head", new[] { Arrow(new[] { headA, tip, headB }) }),
+        });
+    }
+
+    private static JObj Arrow(Vector2[] path) =>
+        Kind("LineRenderer").Set("Width", 0.12f).Set("Color", StartColor).Set("Order", StartMarkOrder).Set("Points", path.Select(p => P3(p)).ToList());
+
+    private static JObj Zone(Vector2[] outline, int index)
+    {
+        var name = $"Zone {index + 1}";
+        bool isBox = outline.Length == 4 && outline[0].Y == outline[1].Y && outline[1].X == outline[2].X && outline[2].Y == outline[3].Y && outline[3].X == outline[0].X;
+        if (isBox)
+        {
+            var centre = (outline[0] + outline[2]) / 2f;
+            var size = outline[2] - outline[0];
+            return Obj(name, new[] { Kind("BoxCollider2D").Set("Size", P2(size)).Set("IsTrigger", true), Kind("FaliController") }, position: centre);
+        }
+        return Obj(name, new[] { Kind("PolygonCollider2D").Set("Points", outline.Select(p => P2(p)).ToList()).Set("IsTrigger", true), Kind("FaliController") });
+    }
+
+    private static void Validate(Figure figure, List<List<Vector2>> strokes, List<TracePoint> points, List<Vector2[]> zones, float[] area)
+    {
+        string src = figure.Source;
+        if (string.IsNullOrWhiteSpace(figure.Scene)) throw new FigureException($"{src}: the figure names no scene");
+        if (string.IsNullOrWhiteSpace(figure.Family)) throw new FigureException($"{src}: the figure names no family screen");
+        if (area.Length != 4 || area[0] >= area[1] || area[2] >= area[3]) throw new FigureException($"{src}: the area is [left, right, bottom, top]");
+        foreach (var p in strokes.SelectMany(s => s))
+            if (!(area[0] + 0.5f < p.X && p.X < area[1] - 0.5f && area[2] + 0.5f < p.Y && p.Y < area[3] - 0.5f))
+                throw new FigureException($"{src}: the figure point ({p.X}, {p.Y}) lies too close to the edge of the drawing area");
+        for (int i = 0; i < zones.Count; i++)
+            foreach (var s in strokes)
+                if (ZoneGeometry.Distance(s, zones[i]) < ZoneGeometry.PathClearance)
+                    throw new FigureException($"{src}: fail zone {i + 1} comes closer than {ZoneGeometry.PathClearance} to the figure's path");
+        for (int i = 0; i + 1 < points.Count; i++)
+            if (points[i].Stroke == points[i + 1].Stroke && Vector2.Distance(points[i].Position, points[i + 1].Position) <= 2f * Game.Activities.Line.MinStep)
+                throw new FigureException($"{src}: trace points {i + 1} and {i + 2} lie too close together");
+    }
+
+    // ---- small builders ----------------------------------------------------------------
+
+    private static JObj Kind(string kind) => new JObj().Set("kind", kind);
+
+    private static JObj Obj(string name, IEnumerable<JObj>? components = null, IEnumerable<JObj>? children = null, string? tag = null, Vector2? position = null, Vector3? position3 = null)
+    {
+        var o = new JObj().Set("name", name);
+        if (tag != null) o.Set("tag", tag);
+        if (position is { } at) o.Set("position", P3(at));
+        if (position3 is { } at3) o.Set("position", new List<object?> { at3.X, at3.Y, at3.Z });
+        if (components != null) o.Set("components", components.Cast<object?>().ToList());
+        if (children != null) o.Set("children", children.Cast<object?>().ToList());
+        return o;
+    }
+
+    private static List<object?> P2(Vector2 p) => new() { p.X, p.Y };
+    private static List<object?> P3(Vector2 p) => new() { p.X, p.Y, 0f };
+}
