@@ -82,26 +82,39 @@ if (!new ContentSceneSource(contentRoot, new ComponentKinds()).HasScene(firstSce
     return 2;
 }
 
-// The world is built and its first scene read on a worker while the window opens: each takes a good part of the start.
+// The window takes a good part of the start. Meanwhile workers open the sound device, rasterise the font,
+// build the world and load its first scene; the world stays on its worker until the window thread takes it over.
 var keepAwake = new ScreenKeepAwake();
-var worldReady = Task.Run(() =>
-{
-    var world = GameSetup.CreateWorld(contentRoot, StoredSettings.Open(dataDir, backendLog));
-    world.Log.AddSink(console);
-    if (file != null) world.Log.AddSink(file);
-    world.Input.MapKeyToButton(Key.Space, "Play");
-    world.Input.MapKeyToButton(Key.Enter, "Play");
-    world.Services.Add<IScreenSleep>(keepAwake);
-    world.Scenes.LoadInBackground(firstScene);
-    return world;
-});
-
 int status;
 using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
 {
-    bool opened = host.Open();
+    var audio = host.StartPreparing();
+    var worldReady = Task.Run(() =>
+    {
+        var world = GameSetup.CreateWorld(contentRoot, StoredSettings.Open(dataDir, backendLog));
+        world.Log.AddSink(console);
+        if (file != null) world.Log.AddSink(file);
+        world.Input.MapKeyToButton(Key.Space, "Play");
+        world.Input.MapKeyToButton(Key.Enter, "Play");
+        world.Services.Add<IScreenSleep>(keepAwake);
+        world.Audio.Output = audio.GetAwaiter().GetResult();
+        world.Audio.Volume = world.Audio.Volume;
+        try
+        {
+            world.Scenes.LoadNow(firstScene);
+        }
+        catch (SceneFileException e)
+        {
+            world.Log.Error(e.Message);
+            world.Dispose();
+            return null;
+        }
+        return world;
+    });
+
+    bool opened = host.OpenWindow();
     using var world = worldReady.GetAwaiter().GetResult();
-    if (!opened) return 1;
+    if (!opened || world == null) return 1;
     var script = commands == null ? null : new ScriptRunner(commands, Path.GetFileName(options.ScriptPath!), host);
     status = host.Run(world, script);
 }

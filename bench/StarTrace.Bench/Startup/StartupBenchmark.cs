@@ -74,11 +74,15 @@ public static class StartupBenchmark
         psi.Environment["STARTRACE_FIRST_FRAME"] = "1";
         var clock = Stopwatch.StartNew();
         var p = Process.Start(psi)!;
-        _ = p.StandardError.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null && line != "first-frame") { }
         double ms = clock.Elapsed.TotalMilliseconds;
-        if (line == null) throw new InvalidOperationException($"StarTrace {string.Join(' ', args)} ended without a first frame");
+        if (line == null)
+        {
+            p.WaitForExit();
+            throw new InvalidOperationException($"StarTrace {string.Join(' ', args)} ended with status {p.ExitCode} without a first frame:\n{errors.Result}");
+        }
         _ = p.StandardOutput.ReadToEndAsync();
         return new Launched(p, ms);
     }

@@ -48,7 +48,8 @@ internal sealed class InkLayer : IDisposable
     {
         _stamp++;
         var viewport = letterbox.Viewport;
-        bool redraw = !_hasTarget || _size != (viewport.Width, viewport.Height) || _view != view;
+        // No texture until there is a stroke to keep: a screen without strokes costs no memory for ink.
+        bool redraw = _hasTarget && (_size != (viewport.Width, viewport.Height) || _view != view);
 
         foreach (var line in lines)
         {
@@ -85,6 +86,7 @@ internal sealed class InkLayer : IDisposable
         {
             var e = _entries[line];
             if (e.Baked || now - e.ChangedAt < SettleSeconds || line.PositionCount == 0) continue;
+            if (!_hasTarget) Reset(viewport.Width, viewport.Height, view);
             if (!drawing)
             {
                 Raylib.BeginTextureMode(_target);

@@ -66,10 +66,10 @@ internal sealed class SceneRenderer : IDisposable
     private OrthoCamera? _anyCamera;
     private int _index;
 
-    public SceneRenderer(string contentRoot, Log log)
+    public SceneRenderer(string contentRoot, FontAtlas? font, Log log)
     {
         _textures = new TextureCache(Path.Combine(contentRoot, "images"), log);
-        _text = new TextDrawer(Path.Combine(contentRoot, "fonts"), log);
+        _text = new TextDrawer(font, log);
     }
 
     /// <summary>Draws one whole frame into the back buffer; the caller ends the frame (and may read it back first).</summary>
@@ -109,11 +109,45 @@ internal sealed class SceneRenderer : IDisposable
         _index = 0;
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], false);
-        _items.Sort(ItemOrder.Instance);
+        InsertionSort(_items, ItemOrder.Instance);
         _lines.Clear();
         foreach (var item in _items)
             if (item.Kind == ItemKind.Line) _lines.Add((LineRenderer)item.Component);
-        _canvases.Sort(CanvasOrder.Instance);
+        InsertionSort(_canvases, CanvasOrder.Instance);
+    }
+
+    /// <summary>
+    /// The lists come out of the tree walk nearly in order already (orders and depths are mostly shared), where
+    /// an insertion sort is linear; it is also stable, so scene order breaks ties by itself.
+    /// </summary>
+    private static void InsertionSort(List<Item> list, ItemOrder order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    private static void InsertionSort(List<(Canvas Canvas, int Index)> list, CanvasOrder order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     private void Walk(SceneObject o, bool inCanvas)

@@ -15,30 +15,27 @@ internal sealed unsafe class TextDrawer : IDisposable
     public const string FontFile = "BalooBhaijaan2-Bold.ttf";
 
     /// <summary>Glyphs are rasterised at this height and scaled; large enough to stay crisp on a big window.</summary>
-    private const int BaseSize = 72;
+    public const int BaseSize = 72;
     private const float LineHeight = 1.05f;
 
     private Font _font;
     private readonly bool _ownsFont;
     private int[] _codepoints = new int[128];
 
-    public TextDrawer(string fontsFolder, Log log)
+    /// <param name="atlas">The bundled font, rasterised; null when it could not be read (raylib's own font stands in).</param>
+    public TextDrawer(FontAtlas? atlas, Log log)
     {
-        string path = Path.Combine(fontsFolder, FontFile);
-        if (File.Exists(path))
+        if (atlas != null)
         {
-            var set = Codepoints();
-            _font = Raylib.LoadFontEx(path, BaseSize, set, set.Length);
-            _ownsFont = Raylib.IsFontValid(_font) && _font.GlyphCount > 0;
-        }
-        if (!_ownsFont)
-        {
-            log.Error($"Font '{FontFile}' not found or unreadable in content/fonts; using raylib's built-in font");
-            _font = Raylib.GetFontDefault();
+            _font = atlas.ToFont();
+            atlas.Dispose();
+            _ownsFont = true;
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         }
         else
         {
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            log.Error($"Font '{FontFile}' not found or unreadable in content/fonts; using raylib's built-in font");
+            _font = Raylib.GetFontDefault();
         }
     }
 

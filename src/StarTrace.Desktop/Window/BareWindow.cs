@@ -3,7 +3,10 @@ using StarTrace.Desktop.Options;
 
 namespace StarTrace.Desktop.Window;
 
-/// <summary>A window with one cleared frame and nothing else, opened as the game's window is: the start-up benchmark's yardstick.</summary>
+/// <summary>
+/// raylib's smallest program, opened as the game's window is: one frame with a line of text in the built-in font
+/// and nothing else. The start-up benchmark's yardstick.
+/// </summary>
 internal static class BareWindow
 {
     public static int Run(DesktopOptions options)
@@ -11,6 +14,7 @@ internal static class BareWindow
         if (!DesktopHost.OpenWindow(options)) return 1;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(250, 244, 230, 255));
+        Raylib.DrawText("An empty window", 190, 200, 20, Color.DarkGray);
         Raylib.EndDrawing();
         DesktopHost.AnnounceFirstFrame();
         while (!Raylib.WindowShouldClose())

@@ -36,7 +36,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private readonly Log _log;
     private World? _world;
     private SceneRenderer? _renderer;
-    private bool? _audioDevice;
+    private Task<FontAtlas?>? _font;
+    private Task<IAudioOutput>? _audioTask;
     private IAudioOutput? _audio;
     private Letterbox _letterbox;
     private Letterbox _drawnLetterbox;
@@ -70,45 +71,43 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// Opens the window and the sound device, the two together since each takes a while; false (with a message)
-    /// when there is no display.
+    /// Starts opening the sound device and preparing the font on workers, so that both are under way while the
+    /// window opens. The audio output is what the world's sound sources play through.
     /// </summary>
-    public bool Open()
+    public Task<IAudioOutput> StartPreparing()
     {
-        var audio = Task.Run(() =>
+        _font = Task.Run(() => FontAtlas.Rasterize(Path.Combine(_contentRoot, "fonts", TextDrawer.FontFile), TextDrawer.BaseSize, TextDrawer.Codepoints()));
+        _audioTask = Task.Run(() =>
         {
             Raylib.InitAudioDevice();
-            return (bool)Raylib.IsAudioDeviceReady();
+            return RaylibAudioOutput.Create(Raylib.IsAudioDeviceReady(), Path.Combine(_contentRoot, "sounds"), _log);
         });
+        return _audioTask;
+    }
+
+    /// <summary>Opens the window (on the main thread); false, with a message, when there is no display.</summary>
+    public bool OpenWindow()
+    {
+        if (_font == null || _audioTask == null) throw new InvalidOperationException("Call StartPreparing first");
         bool window = OpenWindow(_options);
-        _audioDevice = audio.GetAwaiter().GetResult();
-        if (!window) return false;
-        _renderer = new SceneRenderer(_contentRoot, _log);
+        _audio = _audioTask.GetAwaiter().GetResult();
+        var font = _font.GetAwaiter().GetResult();
+        if (!window)
+        {
+            font?.Dispose();
+            return false;
+        }
+        _renderer = new SceneRenderer(_contentRoot, font, _log);
         return true;
     }
 
-    /// <summary>
-    /// Runs a world until the window closes or the script ends; returns the exit status. The world's first scene
-    /// is expected to be loading in the background: nothing is drawn before it is in.
-    /// </summary>
+    /// <summary>Runs a world, its first scene loaded, until the window closes or the script ends; returns the exit status.</summary>
     public int Run(World world, ScriptRunner? script)
     {
         if (_renderer == null) throw new InvalidOperationException("Open the window first");
         _world = world;
-        _audio = RaylibAudioOutput.Create(_audioDevice == true, Path.Combine(_contentRoot, "sounds"), _log);
-        world.Audio.Output = _audio;
-        world.Audio.Volume = world.Audio.Volume;
         _letterbox = CurrentLetterbox();
-
         var loop = new FrameLoop(world);
-        while (world.Scenes.CurrentSceneName.Length == 0)
-        {
-            // A failed load has been logged by the scene manager.
-            if (!world.Scenes.IsLoadingInBackground) return 1;
-            loop.RunFrame(0f);
-            if (world.Scenes.CurrentSceneName.Length == 0) Thread.Sleep(1);
-        }
-
         var input = new RaylibInputReader(world.Input);
         double last = Now;
         while (true)
@@ -230,8 +229,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         _renderer?.Dispose();
         _renderer = null;
         if (_world != null) _world.Audio.Output = null;
+        _audio ??= _audioTask?.GetAwaiter().GetResult();
         if (_audio is IDisposable d) d.Dispose();
-        else if (_audioDevice == true) Raylib.CloseAudioDevice();
         _audio = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
