@@ -41,7 +41,14 @@ public sealed class LevelContentTests : FreshRunTest
         Assert.Equal("Points : 120", world.FindByTag(ContentNames.PointsTag)!.GetComponent<TextLabel>()!.Text);
 
         Tap(host, "BtnNumbers");
-        Assert.True(host.RunUntil(() => world.Scenes.CurrentSceneName == ContentNames.NumberSelectScene, 600));
+        // The screen is read on a worker thread; frames go on until it is swapped in.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (world.Scenes.CurrentSceneName != ContentNames.NumberSelectScene && DateTime.UtcNow < deadline)
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(ContentNames.NumberSelectScene, world.Scenes.CurrentSceneName);
 
         Assert.NotNull(GameInfo.Instance);
         Assert.Empty(log.Errors());
