@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace StarTrace.Bench.Startup;
 
-/// <summary>A private Xvfb on a free display number for the measuring runs.</summary>
+/// <summary>A private Xvfb on a free display number for the measuring runs (-noreset: see the window tests' XDisplay).</summary>
 internal sealed class XServer : IDisposable
 {
     private readonly Process _process;
@@ -21,7 +21,7 @@ internal sealed class XServer : IDisposable
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start; install Debian's xvfb");
             _ = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();

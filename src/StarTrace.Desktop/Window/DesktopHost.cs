@@ -200,7 +200,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>Opens the game's window: resizable, vsync asked for, Escape left to the game as its back key. False (with a message) when there is no display.</summary>
     internal static bool OpenWindow(DesktopOptions options)
     {
-        if (!X11.DisplayAnswers())
+        if (!X11.TryConnect(out var probe))
         {
             Console.Error.WriteLine("StarTrace: no window can be opened: no X display answers (DISPLAY is " +
                 (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ")");
@@ -212,6 +212,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         Raylib.SetConfigFlags(flags);
         var size = options.WindowSize ?? (options.Fullscreen ? (0, 0) : ((int)Letterbox.DesignWidth, (int)Letterbox.DesignHeight));
         Raylib.InitWindow(size.Width, size.Height, Title);
+        X11.Disconnect(probe);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("StarTrace: no window could be opened");

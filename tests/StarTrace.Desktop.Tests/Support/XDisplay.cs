@@ -2,7 +2,11 @@ using System.Diagnostics;
 
 namespace StarTrace.Desktop.Tests.Support;
 
-/// <summary>A private Xvfb server on a free display number, shared by the window tests and stopped after them.</summary>
+/// <summary>
+/// A private Xvfb server on a free display number, shared by the window tests and stopped after them. It runs
+/// with -noreset: an X server otherwise resets when its last client leaves and refuses connections meanwhile,
+/// which the next program started would trip over.
+/// </summary>
 public sealed class XDisplay : IDisposable
 {
     private const int Width = 1280, Height = 720;
@@ -22,7 +26,7 @@ public sealed class XDisplay : IDisposable
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             _ = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
