@@ -39,8 +39,6 @@ public sealed class SceneObject
     /// <summary>True when the object hangs in the world's tree (objects being built by a load are not yet).</summary>
     internal bool IsAttached => Parent?.IsAttached ?? IsRoot;
 
-    /// <summary>The scene this object was loaded or copied into; kept objects move to the next scene.</summary>
-    internal int SceneGeneration;
 
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
@@ -186,7 +184,6 @@ public sealed class SceneObject
             throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Object.Path}'");
         component.Object = this;
         _components.Add(component);
-        World.Register(component);
         if (ActiveInHierarchy) World.Hierarchy.CreateAndActivate(component);
         return component;
     }

@@ -59,7 +59,7 @@ public sealed class World : IDisposable
     /// <summary>Makes a new, empty, active object at the root (or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
-        var o = new SceneObject(this, name) { SceneGeneration = Scenes.Generation };
+        var o = new SceneObject(this, name);
         o.AttachInitial(parent);
         Hierarchy.Refresh(o);
         MarkChanged();
@@ -69,7 +69,7 @@ public sealed class World : IDisposable
     /// <summary>An object outside the tree, for loaders that bind a whole tree before anything is created.</summary>
     internal SceneObject CreateDetached(string name, bool active)
     {
-        var o = new SceneObject(this, name) { SceneGeneration = Scenes.Generation };
+        var o = new SceneObject(this, name);
         if (!active) o.SetActive(false);
         return o;
     }
@@ -84,11 +84,6 @@ public sealed class World : IDisposable
     {
         o.IsRoot = false;
         _roots.Remove(o);
-    }
-
-    internal void Register(Component c)
-    {
-        // Registration into phase lists waits for creation, so creation order is frame order.
     }
 
     internal void OnComponentCreated(Component c)
