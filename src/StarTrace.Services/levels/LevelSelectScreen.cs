@@ -79,7 +79,8 @@ public sealed class LevelSelectScreen : Component
 
     private void MakeButton(SceneObject grid, LevelPackage package, LevelEntry level, Vector2 offset, float size)
     {
-        bool open = package.IsUnlocked(level.Name);
+        // A level whose scene is not in the content yet stays locked, so no button leads nowhere.
+        bool open = package.IsUnlocked(level.Name) && World.Scenes.Exists(level.Scene);
         int stars = package.Stars(level.Name);
 
         var b = World.CreateObject(ButtonName(level.Name), grid);

@@ -30,7 +30,7 @@ public sealed class LevelContentTests : FreshRunTest
         Assert.True(host.Click(control), $"no active control named '{control}'");
 
     [Fact]
-    public void The_menu_registers_the_profile_and_its_button_opens_the_demo_level()
+    public void The_menu_registers_the_profile_and_its_numbers_button_opens_the_numbers_screen()
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt(GameInfo.PointsKey, 120);
@@ -40,11 +40,16 @@ public sealed class LevelContentTests : FreshRunTest
         Assert.NotNull(GameInfo.Instance);
         Assert.Equal("Points : 120", world.FindByTag(ContentNames.PointsTag)!.GetComponent<TextLabel>()!.Text);
 
-        Tap(host, "PlayButton");
-        host.Frame();
+        Tap(host, "BtnNumbers");
+        // The screen is read on a worker thread; frames go on until it is swapped in.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (world.Scenes.CurrentSceneName != ContentNames.NumberSelectScene && DateTime.UtcNow < deadline)
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(ContentNames.NumberSelectScene, world.Scenes.CurrentSceneName);
 
-        Assert.Equal(ContentNames.DemoLevelScene, world.Scenes.CurrentSceneName);
-        Assert.NotNull(GameController.Instance);
         Assert.NotNull(GameInfo.Instance);
         Assert.Empty(log.Errors());
     }

@@ -46,14 +46,15 @@ public sealed class ScreenContentTests : FreshRunTest
     [InlineData(ContentNames.NumberSelectScene)]
     [InlineData(ContentNames.ColorSelectScene)]
     [InlineData(ContentNames.ArabicNumberSelectScene)]
-    public void A_fresh_player_sees_every_level_of_the_family_with_only_the_first_open(string family)
+    public void A_fresh_player_sees_every_level_of_the_family_with_at_most_the_first_open(string family)
     {
         using var s = new Screen(family);
         Assert.Empty(s.Log.Errors());
         var levels = s.Package.Catalog.Family(family)!.Levels;
         var buttons = levels.Select(l => s.World.FindByName(LevelSelectScreen.ButtonName(l.Name))?.GetComponent<Button>()).ToArray();
         Assert.All(buttons, Assert.NotNull);
-        Assert.Equal(levels.Select((_, i) => i == 0), buttons.Select(b => b!.Interactable));
+        // The first level is open once the content holds its scene; families still being made stay locked.
+        Assert.Equal(levels.Select((l, i) => i == 0 && s.World.Scenes.Exists(l.Scene)), buttons.Select(b => b!.Interactable));
         foreach (var b in buttons)
         {
             var r = UiLayout.RectOf(b!.Object);

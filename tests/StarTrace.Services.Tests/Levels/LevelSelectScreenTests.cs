@@ -8,7 +8,7 @@ namespace StarTrace.Services.Tests.Levels;
 
 public sealed class LevelSelectScreenTests
 {
-    private static LevelWorld ScreenWorld(string family) => new(scenes: s => s.AddScene("NumbersScreen", new Blueprint
+    private static LevelWorld ScreenWorld(string family, params string[] missingScenes) => new(missingScenes: missingScenes, scenes: s => s.AddScene("NumbersScreen", new Blueprint
     {
         Name = "Canvas",
         Components = { new ComponentBlueprint { Kind = typeof(Canvas), Create = () => new Canvas() } },
@@ -52,6 +52,20 @@ public sealed class LevelSelectScreenTests
         Assert.Null(n1.Find("Lock"));
         Assert.Equal("0", n0.Find("Label")!.GetComponent<TextLabel>()!.Text);
         Assert.Null(LevelButton(w, "A0"));
+    }
+
+    [Fact]
+    public void An_open_level_whose_scene_is_not_in_the_content_stays_locked()
+    {
+        using var w = ScreenWorld("Numbers", "Number1");
+        w.Package.MarkCompleted("N0");
+        w.Package.LoadLevel("Numbers");
+        w.Host.Frames(2);
+
+        var n1 = LevelButton(w, "N1")!;
+        Assert.False(n1.GetComponent<Button>()!.Interactable);
+        Assert.NotNull(n1.Find("Lock"));
+        Assert.True(LevelButton(w, "N0")!.GetComponent<Button>()!.Interactable);
     }
 
     [Fact]

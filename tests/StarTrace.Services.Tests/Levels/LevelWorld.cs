@@ -9,11 +9,11 @@ namespace StarTrace.Services.Tests.Levels;
 /// <summary>A world whose scenes are the ones <see cref="LevelCatalogTests.TwoFamilies"/> names, each empty unless given.</summary>
 internal sealed class LevelWorld : IDisposable
 {
-    public LevelWorld(StoredSettings? settings = null, Action<MemorySceneSource>? scenes = null)
+    public LevelWorld(StoredSettings? settings = null, Action<MemorySceneSource>? scenes = null, string[]? missingScenes = null)
     {
         var source = new MemorySceneSource();
         foreach (var name in new[] { "GridScene", "NumbersScreen", "ArabicScreen", "Number0", "Number1", "N2", "ArabicNumber0", "menu" })
-            source.AddScene(name, new Blueprint { Name = "Root" });
+            if (missingScenes?.Contains(name) != true) source.AddScene(name, new Blueprint { Name = "Root" });
         scenes?.Invoke(source);
         World = new World(source) { Settings = settings ?? StoredSettings.InMemory() };
         World.Log.AddSink(Log);
