@@ -76,7 +76,9 @@ if (file != null) backendLog.AddSink(file);
 
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 string firstScene = options.Scene ?? GameSetup.FirstScene;
-if (!new ContentSceneSource(contentRoot, new ComponentKinds()).HasScene(firstScene))
+// A quick look for the file, so that a mistyped name fails before the window opens; loading checks the name fully.
+if (firstScene.Length == 0 || firstScene.IndexOfAny(['/', '\\']) >= 0 || firstScene.Contains("..", StringComparison.Ordinal)
+    || !File.Exists(Path.Combine(contentRoot, "scenes", firstScene + ".json")))
 {
     Console.Error.WriteLine($"StarTrace: there is no scene named '{firstScene}' in {contentRoot}");
     return 2;
