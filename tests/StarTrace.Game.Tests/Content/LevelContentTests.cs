@@ -147,4 +147,22 @@ public sealed class LevelContentTests : FreshRunTest
         Assert.True(gc.lastPoint!.ActiveInHierarchy);
         Assert.Equal("0", gc.TimerText!.Text);
     }
+
+    [Fact]
+    public void A_level_started_as_the_first_scene_brings_its_own_profile_so_progress_shows()
+    {
+        var world = GameSetup.CreateWorld(ContentRoot, StoredSettings.InMemory());
+        using var _ = world;
+        var log = world.Capture();
+        var host = new HeadlessHost(world);
+        world.Scenes.LoadNow("Number1");
+        host.Frames(2);
+
+        Assert.NotNull(GameInfo.Instance);
+        var gc = GameController.Instance!;
+        Assert.Equal(1f / gc.TotalPoint, gc.Step);
+        gc.AddCounter();
+        Assert.Equal(gc.Step, gc.Sd!.Value);
+        Assert.Empty(log.Errors());
+    }
 }
