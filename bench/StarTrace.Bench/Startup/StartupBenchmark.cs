@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using StarTrace.Tooling;
 
 namespace StarTrace.Bench.Startup;
 
@@ -14,7 +15,7 @@ public static class StartupBenchmark
 
     public static int Run()
     {
-        using var display = XServer.Start();
+        using var display = PrivateXvfb.Start(firstDisplay: 150);
         var data = Directory.CreateTempSubdirectory("startrace-bench-").FullName;
         string[] game = ["--scene", "demo", "--data-dir", data];
         string[] bare = ["--bare-window"];

@@ -120,22 +120,7 @@ internal sealed class SceneRenderer : IDisposable
     /// The lists come out of the tree walk nearly in order already (orders and depths are mostly shared), where
     /// an insertion sort is linear; it is also stable, so scene order breaks ties by itself.
     /// </summary>
-    private static void InsertionSort(List<Item> list, ItemOrder order)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            int j = i - 1;
-            while (j >= 0 && order.Compare(list[j], item) > 0)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
-        }
-    }
-
-    private static void InsertionSort(List<(Canvas Canvas, int Index)> list, CanvasOrder order)
+    private static void InsertionSort<T>(List<T> list, IComparer<T> order)
     {
         for (int i = 1; i < list.Count; i++)
         {

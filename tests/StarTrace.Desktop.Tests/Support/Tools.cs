@@ -12,15 +12,6 @@ internal static class Tools
         return false;
     }
 
-    /// <summary>Asks a process to end (SIGTERM, so that an X server removes its socket and lock), killing it if it will not.</summary>
-    public static void Stop(Process p)
-    {
-        if (p.HasExited) return;
-        try { Run("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], timeoutSeconds: 5); }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or TimeoutException) { }
-        if (!p.WaitForExit(3000)) p.Kill();
-    }
-
     public static (int Exit, string Out, string Err) Run(string file, IReadOnlyList<string> args, string? display = null, int timeoutSeconds = 20)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
