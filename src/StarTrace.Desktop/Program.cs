@@ -3,6 +3,7 @@ using StarTrace.Desktop.Options;
 using StarTrace.Desktop.Scripting;
 using StarTrace.Desktop.Window;
 using StarTrace.Game;
+using StarTrace.Game.Content;
 using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Input;
@@ -96,8 +97,8 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
         var world = GameSetup.CreateWorld(contentRoot, StoredSettings.Open(dataDir, backendLog));
         world.Log.AddSink(console);
         if (file != null) world.Log.AddSink(file);
-        world.Input.MapKeyToButton(Key.Space, "Play");
-        world.Input.MapKeyToButton(Key.Enter, "Play");
+        world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
+        world.Input.MapKeyToButton(Key.Enter, ContentNames.PlayButton);
         world.Services.Add<IScreenSleep>(keepAwake);
         world.Audio.Output = audio.GetAwaiter().GetResult();
         world.Audio.Volume = world.Audio.Volume;
