@@ -77,12 +77,6 @@ internal sealed unsafe class TextDrawer : IDisposable
         DrawInRect(text, rect, size, TextAlign.Center, color);
     }
 
-    public float Measure(string text, float size)
-    {
-        int count = Fill(text);
-        return Width(0, count, size);
-    }
-
     private void DrawLine(int start, int count, RectF rect, float y, float size, TextAlign align, Color color)
     {
         if (count <= 0) return;

@@ -21,7 +21,7 @@ public static class ContentNames
     /// <summary>Substring of a scene name that marks a level of the Arabic numbers family (case-sensitive).</summary>
     public const string ArabicMarker = "Arabic";
 
-    /// <summary>The demonstration level reached from the menu until the level-select screens exist.</summary>
+    /// <summary>A level scene that no level list names, for trying the level frame on its own.</summary>
     public const string DemoLevelScene = "LevelDemo";
 
     // ---- level records kept by the level-management package ---------------------------

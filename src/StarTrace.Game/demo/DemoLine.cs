@@ -18,9 +18,6 @@ public sealed class DemoLine : Component
     public float MinDistance = 0.1f;
 
     private LineRenderer? _stroke;
-    private int _strokes;
-
-    public int StrokeCount => _strokes;
 
     protected override void OnFrame()
     {
@@ -41,7 +38,6 @@ public sealed class DemoLine : Component
         _stroke.Width = Width;
         _stroke.Color = Color;
         _stroke.SetPositions([new Vector3(at, 0f)]);
-        _strokes++;
     }
 
     private void Extend(Vector2 at)

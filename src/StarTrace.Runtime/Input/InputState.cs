@@ -10,7 +10,6 @@ namespace StarTrace.Runtime.Input;
 /// </summary>
 public sealed class InputState
 {
-    public const string BackKeyName = "Escape";
     private const int Buttons = 3;
 
     private readonly bool[] _held = new bool[Buttons];
