@@ -26,8 +26,10 @@ public sealed class LevelSelectScreen : Component
     /// <summary>Largest grid cell in design pixels, so a short family does not get giant buttons.</summary>
     public float MaxCell = 230f;
 
+    private const string ButtonPrefix = "Level_";
+
     /// <summary>Name of the button made for a level; scripts and tests click it by this name.</summary>
-    public static string ButtonName(string level) => "Level_" + level;
+    public static string ButtonName(string level) => ButtonPrefix + level;
 
     protected override void OnStart() => Build();
 
@@ -48,7 +50,7 @@ public sealed class LevelSelectScreen : Component
         }
         var grid = Grid ?? Object;
         foreach (var child in grid.Children.ToArray())
-            if (child.Name.StartsWith("Level_", StringComparison.Ordinal)) World.Destroy(child);
+            if (child.Name.StartsWith(ButtonPrefix, StringComparison.Ordinal)) World.Destroy(child);
 
         var area = UiLayout.RectOf(grid);
         var (cols, rows, cell) = Fit(family.Levels.Count, area.Width, area.Height, MaxCell);
