@@ -16,12 +16,12 @@ public sealed class LevelContentTests : FreshRunTest
     private static readonly string ContentRoot = ContentSceneSource.FindContentRoot(AppContext.BaseDirectory)
         ?? throw new InvalidOperationException("no content folder above the test binaries");
 
-    private static (World World, HeadlessHost Host, MemoryLogSink Log) StartGame(StoredSettings settings)
+    private static (World World, HeadlessHost Host, MemoryLogSink Log) StartGame(StoredSettings settings, string firstScene = GameSetup.FirstScene)
     {
         var world = GameSetup.CreateWorld(ContentRoot, settings);
         var log = world.Capture();
         var host = new HeadlessHost(world);
-        world.Scenes.LoadNow(GameSetup.FirstScene);
+        world.Scenes.LoadNow(firstScene);
         host.Frame();
         return (world, host, log);
     }
@@ -151,12 +151,9 @@ public sealed class LevelContentTests : FreshRunTest
     [Fact]
     public void A_level_started_as_the_first_scene_brings_its_own_profile_so_progress_shows()
     {
-        var world = GameSetup.CreateWorld(ContentRoot, StoredSettings.InMemory());
+        var (world, host, log) = StartGame(StoredSettings.InMemory(), "Number1");
         using var _ = world;
-        var log = world.Capture();
-        var host = new HeadlessHost(world);
-        world.Scenes.LoadNow("Number1");
-        host.Frames(2);
+        host.Frame();
 
         Assert.NotNull(GameInfo.Instance);
         var gc = GameController.Instance!;
