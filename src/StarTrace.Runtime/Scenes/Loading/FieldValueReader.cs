@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace StarTrace.Runtime.Scenes.Loading;
@@ -46,7 +48,7 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
             : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0]
             : null;
         if (element != null) return ReadSequence(t, element, v);
-        return ReadSerialized(t, v);
+        return ReadObject(t, v);
     }
 
     /// <summary>Numbers of a vector written as a JSON array, such as a position.</summary>
@@ -128,19 +130,27 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         return new SequenceValue(collection, element, items);
     }
 
-    private static FieldValue ReadSerialized(Type t, JsonElement v)
+    /// <summary>
+    /// A plain object of any other type, written as a JSON object: its members are read by the same table as a
+    /// component's fields, matched by exact name, and an unknown one is an error.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Field types of component kinds live in the assemblies the desktop build keeps whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Field types of component kinds live in the assemblies the desktop build keeps whole.")]
+    private FieldValue ReadObject(Type t, JsonElement v)
     {
-        var json = v.GetRawText();
-        try
+        if (v.ValueKind != JsonValueKind.Object) throw Expected($"an object {{ ... }} for {TypeText(t)}", v);
+        if (t.IsAbstract || t.IsInterface || t.IsPointer || t.ContainsGenericParameters || (!t.IsValueType && KindMembers.DefaultConstructor(t) == null))
+            throw new ShapeException($"{TypeText(t)} cannot be made from a file: it has no public constructor without parameters");
+        var members = new List<(MemberInfo Member, FieldValue Value)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in v.EnumerateObject())
         {
-            // Read once now so that a bad shape fails the load; each build reads its own copy.
-            SceneJson.Deserialize(json, t);
+            if (!seen.Add(p.Name)) throw new ShapeException($"the key '{p.Name}' appears twice");
+            var member = KindMembers.FindSettable(t, p.Name)
+                ?? throw new ShapeException($"unknown member '{p.Name}': {TypeText(t)} has no public field or settable property of that name");
+            try { members.Add((member, Read(KindMembers.ValueType(member), p.Value))); }
+            catch (ShapeException x) { throw new ShapeException($"{p.Name}: {x.Message}"); }
         }
-        catch (Exception e)
-        {
-            // Whatever the type's own setters throw is still a bad value in the file, not a fault of the loader.
-            throw new ShapeException($"cannot be read as {TypeText(t)}: {e.Message}");
-        }
-        return new SerializedValue(t, json);
+        return new ObjectValue(t, members);
     }
 }
