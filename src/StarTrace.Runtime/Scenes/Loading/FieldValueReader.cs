@@ -20,9 +20,9 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         if (t == typeof(int))
             return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? new ConstantValue(i) : throw Expected("a whole number", v);
         if (t == typeof(float))
-            return v.ValueKind == JsonValueKind.Number ? new ConstantValue((float)v.GetDouble()) : throw Expected("a number", v);
+            return new ConstantValue(Number(v, "a number"));
         if (t == typeof(double))
-            return v.ValueKind == JsonValueKind.Number ? new ConstantValue(v.GetDouble()) : throw Expected("a number", v);
+            return v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) ? new ConstantValue(v.GetDouble()) : throw Expected("a number", v);
         if (t == typeof(bool))
             return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? new ConstantValue(v.GetBoolean()) : throw Expected("true or false", v);
         if (t == typeof(string))
@@ -57,12 +57,15 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         if (count < min || count > max) throw Expected(form, v);
         var result = new float[count];
         int i = 0;
-        foreach (var e in v.EnumerateArray())
-        {
-            if (e.ValueKind != JsonValueKind.Number) throw Expected(form, v);
-            result[i++] = (float)e.GetDouble();
-        }
+        foreach (var e in v.EnumerateArray()) result[i++] = Number(e, form, v);
         return result;
+    }
+
+    /// <summary>A number that fits a float: 1e999 would become infinity, which no position or speed can use.</summary>
+    public static float Number(JsonElement e, string form, JsonElement? whole = null)
+    {
+        if (e.ValueKind == JsonValueKind.Number && (float)e.GetDouble() is var f && float.IsFinite(f)) return f;
+        throw Expected(form, whole ?? e);
     }
 
     public static ShapeException Expected(string what, JsonElement got) => new($"expected {what}, found {SceneJson.Show(got)}");
