@@ -89,7 +89,7 @@ public sealed class World : IDisposable
     internal void OnComponentCreated(Component c)
     {
         c.CreationIndex = ++_creationCounter;
-        var kind = ComponentKindInfo.Of(c.GetType());
+        var kind = KindCallbacks.Of(c.GetType());
         if (kind.HasFrame) _framers.Add(c);
         _unstarted.Add(c);
     }
@@ -281,7 +281,7 @@ public sealed class World : IDisposable
     /// <summary>Makes a copy of a template named "&lt;name&gt;(Clone)", at the root or under <paramref name="parent"/>, at the template's own placement.</summary>
     public SceneObject Instantiate(Blueprint template, SceneObject? parent = null)
     {
-        var copy = Blueprints.Build(this, template, template.Name + "(Clone)");
+        var copy = BlueprintBuilder.Build(this, template, template.Name + "(Clone)");
         copy.AttachInitial(parent);
         Hierarchy.Refresh(copy);
         MarkChanged();
@@ -394,7 +394,7 @@ public sealed class World : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled || !ComponentKindInfo.Of(c.GetType()).HasOverlap2D) continue;
+            if (!c.IsActiveAndEnabled || !KindCallbacks.Of(c.GetType()).HasOverlap2D) continue;
             try { c.DispatchOverlap2D(other); }
             catch (Exception e) { LogException(c, "Overlap2D", e); }
         }

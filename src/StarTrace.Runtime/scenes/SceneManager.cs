@@ -104,7 +104,7 @@ public sealed partial class SceneManager
         List<SceneObject> roots;
         try
         {
-            roots = Blueprints.BuildScene(_world, scene);
+            roots = BlueprintBuilder.BuildScene(_world, scene);
         }
         catch (SceneFileException e)
         {

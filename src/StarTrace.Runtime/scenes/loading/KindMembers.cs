@@ -13,7 +13,10 @@ internal static class KindMembers
     private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> Settable = new();
     private static readonly ConcurrentDictionary<(Type, string), List<MethodInfo>> Handlers = new();
 
-    /// <summary>A public instance field (not read-only) or a property with a public setter; null when there is none of that name.</summary>
+    /// <summary>
+    /// A public instance field (not read-only) or a property with a public setter, by the name files use (its own,
+    /// or the one its <see cref="SceneNameAttribute"/> gives); null when there is none of that name.
+    /// </summary>
     public static MemberInfo? FindSettable([DynamicallyAccessedMembers(ComponentKinds.BoundMembers)] Type kind, string name)
     {
         if (Settable.TryGetValue((kind, name), out var known)) return known;
@@ -25,12 +28,14 @@ internal static class KindMembers
     private static MemberInfo? LookUpSettable([DynamicallyAccessedMembers(ComponentKinds.BoundMembers)] Type kind, string name)
     {
         foreach (var f in kind.GetFields(PublicInstance))
-            if (f.Name == name) return f.IsInitOnly || f.IsLiteral ? null : f;
+            if (FileName(f) == name) return f.IsInitOnly || f.IsLiteral ? null : f;
         // GetProperties lists a property hidden with "new" twice; the first is the most derived.
         foreach (var p in kind.GetProperties(PublicInstance))
-            if (p.Name == name && p.GetIndexParameters().Length == 0) return p.SetMethod is { IsPublic: true } ? p : null;
+            if (FileName(p) == name && p.GetIndexParameters().Length == 0) return p.SetMethod is { IsPublic: true } ? p : null;
         return null;
     }
+
+    private static string FileName(MemberInfo m) => m.GetCustomAttribute<SceneNameAttribute>()?.Name ?? m.Name;
 
     public static Type ValueType(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
 

@@ -25,7 +25,7 @@ internal sealed class ReferenceScope
         _chain.Add(node);
         foreach (var c in node.Components)
             foreach (var f in c.Fields)
-                if (f is FileBinding fb) fb.Check(this);
+                if (f is MemberBinding mb) mb.Check(this);
         foreach (var child in node.Children) Walk(child);
         _chain.RemoveAt(_chain.Count - 1);
     }

@@ -53,6 +53,19 @@ internal static class SceneJson
         return text.Length <= 40 ? text : text[..37] + "...";
     }
 
+    /// <summary>A key that appears twice or, when <paramref name="allowed"/> is given, a key outside it; null when there is none.</summary>
+    public static string? KeyProblem(JsonElement e, string[]? allowed)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var prop in e.EnumerateObject())
+        {
+            if (!seen.Add(prop.Name)) return $"the key '{prop.Name}' appears twice";
+            if (allowed != null && !allowed.Contains(prop.Name))
+                return $"unknown key '{prop.Name}' (known: {string.Join(", ", allowed)})";
+        }
+        return null;
+    }
+
     private sealed class Vector2Form : JsonConverter<Vector2>
     {
         public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
