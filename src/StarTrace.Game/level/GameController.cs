@@ -119,7 +119,7 @@ public sealed class GameController : Component
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown(ContentNames.BackKey))
+        if (World.Input.BackPressed)
         {
             var target = World.FindByName(ContentNames.ExitButton) ?? World.FindByName(ContentNames.SettingsButton);
             target?.GetComponent<Button>()?.Click.Invoke();

@@ -7,6 +7,9 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
+    /// <summary>What a copy's name gets after the name of its template or original, as in "Panel(Clone)".</summary>
+    public const string CopySuffix = "(Clone)";
+
     private readonly List<Component> _components = new();
     private readonly List<SceneObject> _children = new();
     private bool _activeSelf = true;

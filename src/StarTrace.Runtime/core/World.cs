@@ -281,7 +281,7 @@ public sealed class World : IDisposable
     /// <summary>Makes a copy of a template named "&lt;name&gt;(Clone)", at the root or under <paramref name="parent"/>, at the template's own placement.</summary>
     public SceneObject Instantiate(Blueprint template, SceneObject? parent = null)
     {
-        var copy = BlueprintBuilder.Build(this, template, template.Name + "(Clone)");
+        var copy = BlueprintBuilder.Build(this, template, template.Name + SceneObject.CopySuffix);
         copy.AttachInitial(parent);
         Hierarchy.Refresh(copy);
         MarkChanged();
@@ -423,7 +423,7 @@ public sealed class World : IDisposable
     {
         var cam = Visuals.OrthoCamera.Main(this);
         if (cam != null) { var w = cam.ScreenToWorldPoint(new Vector3(screen, 0f)); return new Vector2(w.X, w.Y); }
-        return Visuals.OrthoCamera.DefaultScreenToWorld(screen);
+        return DesignScreen.DefaultScreenToWorld(screen);
     }
 
     public void Dispose()

@@ -250,7 +250,7 @@ public sealed class GameControllerTests : FreshRunTest
         Arrange(ContentNames.SettingsButton, settings);
         run.Host.Frame();
 
-        run.Host.PressKey(ContentNames.BackKey);
+        run.Host.PressKey(InputState.BackKey);
         run.Host.Frame();
 
         Assert.Equal(clicked == null ? Array.Empty<string>() : new[] { clicked }, run.Clicks);

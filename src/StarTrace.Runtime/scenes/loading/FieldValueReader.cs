@@ -111,7 +111,7 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         if (v.ValueKind != JsonValueKind.String || v.GetString() is not { } s || !s.StartsWith('$'))
             throw Expected("a template \"$Name\"", v);
         var name = s[1..];
-        if (!SceneManager.IsSafeName(name)) throw new ShapeException($"'{s}' is not a plain template name");
+        if (!ContentFileName.IsPlain(name)) throw new ShapeException($"'{s}' is not a plain template name");
         if (!source.HasTemplate(name)) throw new ShapeException($"unknown template '{s}'");
         return new TemplateReference(name);
     }

@@ -152,7 +152,7 @@ internal sealed class SceneFileReader
         var inc = e.GetProperty("include");
         if (inc.ValueKind != JsonValueKind.String || inc.GetString() is not { } templateName)
             throw Fail(where, $"include: expected a template name, found {SceneJson.Show(inc)}");
-        if (!SceneManager.IsSafeName(templateName)) throw Fail(where, $"include: '{templateName}' is not a plain template name");
+        if (!ContentFileName.IsPlain(templateName)) throw Fail(where, $"include: '{templateName}' is not a plain template name");
         if (_including.Contains(templateName))
             throw Fail(where, $"include: the template '{templateName}' includes itself ({string.Join(" > ", _including.Append(templateName))})");
         if (!_source.HasTemplate(templateName)) throw Fail(where, $"include: unknown template '{templateName}'");

@@ -112,7 +112,7 @@ internal static class SceneJson
         }
 
         public override void Write(Utf8JsonWriter writer, Rgba value, JsonSerializerOptions options) =>
-            writer.WriteStringValue(value.A == 255 ? $"#{value.R:X2}{value.G:X2}{value.B:X2}" : value.ToString());
+            writer.WriteStringValue(value.ToHex());
     }
 
     private static List<float> ReadNumbers(ref Utf8JsonReader reader, int min, int max, string form)
