@@ -262,19 +262,7 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Any object by path from the scene root, active or not; for references and tests.</summary>
-    public SceneObject? FindByPath(string path)
-    {
-        int slash = path.IndexOf('/');
-        string first = slash < 0 ? path : path[..slash];
-        foreach (var r in _roots)
-        {
-            if (!r.IsAlive || r.Name != first) continue;
-            if (slash < 0) return r;
-            var found = r.Find(path[(slash + 1)..]);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public SceneObject? FindByPath(string path) => ScenePath.FromRoots(_roots, path);
 
     // ---- copies ------------------------------------------------------------------------------
 

@@ -182,7 +182,7 @@ internal sealed class SceneFileReader
             throw Fail(rootPath, $"set: the key '{key}' must read '<path>/<Kind>.<Field>' or '<Kind>.<Field>'");
         string kindName = member[..dot], field = member[(dot + 1)..];
 
-        var node = below.Length == 0 ? root : ReferenceScope.FindBelow(root, below)
+        var node = below.Length == 0 ? root : ScenePath.Below(root, below)
             ?? throw Fail(rootPath, $"set '{key}': the template '{templateName}' has no object '{below}'");
         string nodePath = below.Length == 0 ? rootPath : rootPath + "/" + below;
         int nodeDepth = rootDepth + (below.Length == 0 ? 0 : below.Split('/').Length);
