@@ -141,7 +141,8 @@ public static class FigurePath
         return l;
     }
 
-    private static Vector2 At(IReadOnlyList<Vector2> line, float[] lengths, float s)
+    /// <summary>The point at arc length <paramref name="s"/> along a polyline with the given cumulative lengths.</summary>
+    public static Vector2 At(IReadOnlyList<Vector2> line, float[] lengths, float s)
     {
         for (int i = 1; i < line.Count; i++)
         {

@@ -7,8 +7,8 @@ namespace StarTrace.FigureGen;
 
 /// <summary>
 /// Writes the level scene of one figure: the level frame (controller, countdown, result), a faint guide
-/// of the figure, its numbered dots with the first one marked, invisible fail zones, the drawing input
-/// and the "TK" sound.
+/// of the figure, its numbered dots with the first one marked, hint arrows along the strokes, a walker
+/// that shows the stroke order, invisible fail zones, the drawing input and the "TK" sound.
 /// </summary>
 public static class LevelSceneWriter
 {
@@ -59,7 +59,10 @@ public static class LevelSceneWriter
                 .. Enumerable.Range(0, strokes.Count).Select(k => Obj($"Stroke {k + 1}",
                     children: points.Select((p, i) => (p, i)).Where(t => t.p.Stroke == k).Select(t => Dot(t.p.Position, t.i)))),
                 Obj("Fail zones", children: zones.Select((z, i) => Zone(z, i))),
+                StrokeGuides.Arrows(strokes, points),
+                StrokeGuides.DemoPath(strokes),
             ]),
+            StrokeGuides.Demo(strokes),
             Obj("Drawing", new[]
             {
                 Kind("LineCreator")
@@ -155,9 +158,9 @@ public static class LevelSceneWriter
 
     // ---- small builders ----------------------------------------------------------------
 
-    private static JObj Kind(string kind) => new JObj().Set("kind", kind);
+    internal static JObj Kind(string kind) => new JObj().Set("kind", kind);
 
-    private static JObj Obj(string name, IEnumerable<JObj>? components = null, IEnumerable<JObj>? children = null, string? tag = null, Vector2? position = null, Vector3? position3 = null)
+    internal static JObj Obj(string name, IEnumerable<JObj>? components = null, IEnumerable<JObj>? children = null, string? tag = null, Vector2? position = null, Vector3? position3 = null)
     {
         var o = new JObj().Set("name", name);
         if (tag != null) o.Set("tag", tag);
@@ -168,6 +171,6 @@ public static class LevelSceneWriter
         return o;
     }
 
-    private static List<object?> P2(Vector2 p) => new() { p.X, p.Y };
-    private static List<object?> P3(Vector2 p) => new() { p.X, p.Y, 0f };
+    internal static List<object?> P2(Vector2 p) => new() { p.X, p.Y };
+    internal static List<object?> P3(Vector2 p) => new() { p.X, p.Y, 0f };
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 
 namespace StarTrace.Runtime.Scenes.Loading;
 
@@ -113,8 +114,25 @@ internal sealed class ListValue(Type collectionType, Type elementType, FieldValu
     private static IList NewList(Type listType) => (IList)Activator.CreateInstance(listType)!;
 }
 
-/// <summary>A JSON object (or other form) read with System.Text.Json into a new instance for each build.</summary>
-internal sealed class SerializedValue(Type type, string json) : FieldValue
+/// <summary>A JSON object read into a new instance for each build, member by member in file order.</summary>
+internal sealed class ObjectValue(
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type,
+    IReadOnlyList<(MemberInfo Member, FieldValue Value)> members) : FieldValue
 {
-    public override object? Make(Component holder, BuildContext context, BindingSite site) => SceneJson.Deserialize(json, type);
+    public override object? Make(Component holder, BuildContext context, BindingSite site)
+    {
+        var instance = Activator.CreateInstance(type)!;
+        foreach (var (member, value) in members)
+        {
+            var made = value.Make(holder, context, site);
+            if (member is FieldInfo f) f.SetValue(instance, made);
+            else ((PropertyInfo)member).SetValue(instance, made, BindingFlags.DoNotWrapExceptions, null, null, null);
+        }
+        return instance;
+    }
+
+    public override void Check(ReferenceScope scope, BindingSite site)
+    {
+        foreach (var (_, value) in members) value.Check(scope, site);
+    }
 }

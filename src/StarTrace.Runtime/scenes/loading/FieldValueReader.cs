@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using StarTrace.Runtime.Ui;
 
@@ -21,9 +23,9 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         if (t == typeof(int))
             return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? new ConstantValue(i) : throw Expected("a whole number", v);
         if (t == typeof(float))
-            return v.ValueKind == JsonValueKind.Number ? new ConstantValue((float)v.GetDouble()) : throw Expected("a number", v);
+            return new ConstantValue(Number(v, "a number"));
         if (t == typeof(double))
-            return v.ValueKind == JsonValueKind.Number ? new ConstantValue(v.GetDouble()) : throw Expected("a number", v);
+            return v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) ? new ConstantValue(v.GetDouble()) : throw Expected("a number", v);
         if (t == typeof(bool))
             return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? new ConstantValue(v.GetBoolean()) : throw Expected("true or false", v);
         if (t == typeof(string))
@@ -48,7 +50,7 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
             : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0]
             : null;
         if (element != null) return ReadSequence(t, element, v);
-        return ReadSerialized(t, v);
+        return ReadObject(t, v);
     }
 
     /// <summary>Numbers of a vector written as a JSON array, such as a position.</summary>
@@ -59,12 +61,15 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         if (count < min || count > max) throw Expected(form, v);
         var result = new float[count];
         int i = 0;
-        foreach (var e in v.EnumerateArray())
-        {
-            if (e.ValueKind != JsonValueKind.Number) throw Expected(form, v);
-            result[i++] = (float)e.GetDouble();
-        }
+        foreach (var e in v.EnumerateArray()) result[i++] = Number(e, form, v);
         return result;
+    }
+
+    /// <summary>A number that fits a float: 1e999 would become infinity, which no position or speed can use.</summary>
+    public static float Number(JsonElement e, string form, JsonElement? whole = null)
+    {
+        if (e.ValueKind == JsonValueKind.Number && (float)e.GetDouble() is var f && float.IsFinite(f)) return f;
+        throw Expected(form, whole ?? e);
     }
 
     public static ShapeException Expected(string what, JsonElement got) => new($"expected {what}, found {SceneJson.Show(got)}");
@@ -184,19 +189,27 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         throw new ShapeException($"arg of '{handler}': {first!.Message}");
     }
 
-    private static FieldValue ReadSerialized(Type t, JsonElement v)
+    /// <summary>
+    /// A plain object of any other type, written as a JSON object: its members are read by the same table as a
+    /// component's fields, matched by exact name, and an unknown one is an error.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Field types of component kinds live in the assemblies the desktop build keeps whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Field types of component kinds live in the assemblies the desktop build keeps whole.")]
+    private FieldValue ReadObject(Type t, JsonElement v)
     {
-        var json = v.GetRawText();
-        try
+        if (v.ValueKind != JsonValueKind.Object) throw Expected($"an object {{ ... }} for {TypeText(t)}", v);
+        if (t.IsAbstract || t.IsInterface || t.IsPointer || t.ContainsGenericParameters || (!t.IsValueType && KindMembers.DefaultConstructor(t) == null))
+            throw new ShapeException($"{TypeText(t)} cannot be made from a file: it has no public constructor without parameters");
+        var members = new List<(MemberInfo Member, FieldValue Value)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in v.EnumerateObject())
         {
-            // Read once now so that a bad shape fails the load; each build reads its own copy.
-            SceneJson.Deserialize(json, t);
+            if (!seen.Add(p.Name)) throw new ShapeException($"the key '{p.Name}' appears twice");
+            var member = KindMembers.FindSettable(t, p.Name)
+                ?? throw new ShapeException($"unknown member '{p.Name}': {TypeText(t)} has no public field or settable property of that name");
+            try { members.Add((member, Read(KindMembers.ValueType(member), p.Value))); }
+            catch (ShapeException x) { throw new ShapeException($"{p.Name}: {x.Message}"); }
         }
-        catch (Exception e)
-        {
-            // Whatever the type's own setters throw is still a bad value in the file, not a fault of the loader.
-            throw new ShapeException($"cannot be read as {TypeText(t)}: {e.Message}");
-        }
-        return new SerializedValue(t, json);
+        return new ObjectValue(t, members);
     }
 }

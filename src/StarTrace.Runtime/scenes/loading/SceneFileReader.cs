@@ -127,8 +127,7 @@ internal sealed class SceneFileReader
             }
             if (e.TryGetProperty("rotation", out var rot))
             {
-                if (rot.ValueKind != JsonValueKind.Number) throw FieldValueReader.Expected("a number of degrees", rot);
-                p.Rotation = (float)rot.GetDouble();
+                p.Rotation = FieldValueReader.Number(rot, "a number of degrees");
             }
             if (e.TryGetProperty("scale", out var scale))
             {
