@@ -56,7 +56,7 @@ public sealed class MissLook : Component
         float t = _age / GlowSeconds;
         float size = GlowSize * (0.55f + 0.45f * t);
         _look.Size = Vector2.One;
-        _look.Color = GlowColor.WithAlpha((byte)(150 * (1f - t)));
+        _look.Color = GlowColor with { A = (byte)(150 * (1f - t)) };
         _glow.LocalScale = new Vector3(size, size, 1f);
     }
 

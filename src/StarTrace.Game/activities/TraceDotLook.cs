@@ -85,7 +85,7 @@ public sealed class TraceDotLook : Component
             if (next != null)
             {
                 _halo!.Position = next.Point.Object.Position;
-                _haloLook!.Color = next.RingLook.Color.WithAlpha(90);
+                _haloLook!.Color = next.RingLook.Color with { A = 90 };
             }
             _halo!.SetActive(next != null);
         }
@@ -96,7 +96,7 @@ public sealed class TraceDotLook : Component
         float size = next.RingLook.Size.X * (1.15f + 0.45f * swell);
         _halo!.LocalScale = new Vector3(size, size, 1f);
         _haloLook!.Size = Vector2.One;
-        _haloLook.Color = _haloLook.Color.WithAlpha((byte)(110 - 60 * swell));
+        _haloLook.Color = _haloLook.Color with { A = (byte)(110 - 60 * swell) };
     }
 
     /// <summary>The untraced dot whose place is the level's next step; none once the figure is done.</summary>
