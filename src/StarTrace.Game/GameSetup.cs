@@ -27,7 +27,7 @@ public static class GameSetup
             Settings = settings,
         };
         world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
-        world.Services.Add<IStoreReview>(new NoticeStoreReview(world));
+        world.Services.Add<IStoreReview>(new StoreReviewBridge(world));
         LevelPackage.Install(world, contentRoot);
         return world;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using StarTrace.Game.Content;
+using StarTrace.Runtime;
 
 namespace StarTrace.FigureGen;
 
@@ -23,7 +24,7 @@ public static class LevelSceneWriter
     public static readonly float[] DefaultArea = { -4.6f, 4.6f, -4.7f, 2.6f };
 
     /// <summary>The level's paper; the guide colour is chosen to show faintly on it.</summary>
-    public const string PaperColor = "#FAF4E6";
+    public static readonly string PaperColor = DesignScreen.Paper.ToHex();
 
     public const float DotSize = 0.56f;
     public const float DotTouchRadius = 0.4f;

@@ -91,7 +91,7 @@ public sealed class World : IDisposable
     internal void OnComponentCreated(Component c)
     {
         c.CreationIndex = ++_creationCounter;
-        var kind = ComponentKindInfo.Of(c.GetType());
+        var kind = KindCallbacks.Of(c.GetType());
         if (kind.HasFrame) _framers.Add(c);
         _unstarted.Add(c);
     }
@@ -264,26 +264,14 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Any object by path from the scene root, active or not; for references and tests.</summary>
-    public SceneObject? FindByPath(string path)
-    {
-        int slash = path.IndexOf('/');
-        string first = slash < 0 ? path : path[..slash];
-        foreach (var r in _roots)
-        {
-            if (!r.IsAlive || r.Name != first) continue;
-            if (slash < 0) return r;
-            var found = r.Find(path[(slash + 1)..]);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public SceneObject? FindByPath(string path) => ScenePath.FromRoots(_roots, path);
 
     // ---- copies ------------------------------------------------------------------------------
 
     /// <summary>Makes a copy of a template named "&lt;name&gt;(Clone)", at the root or under <paramref name="parent"/>, at the template's own placement.</summary>
     public SceneObject Instantiate(Blueprint template, SceneObject? parent = null)
     {
-        var copy = Blueprints.Build(this, template, template.Name + "(Clone)");
+        var copy = BlueprintBuilder.Build(this, template, template.Name + SceneObject.CopySuffix);
         copy.AttachInitial(parent);
         Hierarchy.Refresh(copy);
         MarkChanged();
@@ -396,7 +384,7 @@ public sealed class World : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled || !ComponentKindInfo.Of(c.GetType()).HasOverlap2D) continue;
+            if (!c.IsActiveAndEnabled || !KindCallbacks.Of(c.GetType()).HasOverlap2D) continue;
             try { c.DispatchOverlap2D(other); }
             catch (Exception e) { LogException(c, "Overlap2D", e); }
         }
@@ -426,7 +414,7 @@ public sealed class World : IDisposable
     {
         var cam = Visuals.OrthoCamera.Main(this);
         if (cam != null) { var w = cam.ScreenToWorldPoint(new Vector3(screen, 0f)); return new Vector2(w.X, w.Y); }
-        return Visuals.OrthoCamera.DefaultScreenToWorld(screen);
+        return DesignScreen.DefaultScreenToWorld(screen);
     }
 
     public void Dispose()
