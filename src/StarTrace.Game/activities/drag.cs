@@ -17,7 +17,7 @@ public sealed class drag : Component
 {
     public const float TouchReach = 0.3f;
 
-    private static drag? _instance;
+    private static readonly RegisteredInstance<drag> Registered = new();
 
     public SceneObject? gameObjectToDrag;
     public Vector3 Gocenter;
@@ -30,18 +30,15 @@ public sealed class drag : Component
     private bool _reportedNoCamera;
 
     /// <summary>The drag handler of the running scene; absent once its object is gone.</summary>
-    public static drag? instance => _instance is { IsAlive: true } ? _instance : null;
+    public static drag? instance => Registered.Current;
 
     protected override void OnStart()
     {
         // A second handler does not register, but it still handles input.
-        if (instance == null) _instance = this;
+        Registered.TryRegister(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroyed() => Registered.Forget(this);
 
     protected override void OnFrame()
     {
