@@ -30,6 +30,7 @@ public sealed class World : IDisposable
         Sequences = new SequenceRunner(this);
         Scenes = new SceneManager(this, content ?? EmptySceneSource.Instance);
         Templates = new Templates(this);
+        Physics3D = new Physics3D.Picking3D(this);
     }
 
     public FrameClock Time { get; } = new();
@@ -41,7 +42,8 @@ public sealed class World : IDisposable
     public ServiceRegistry Services { get; } = new();
     public Audio.AudioSystem Audio { get; } = new();
     public IPhysics2D? Physics2D { get; set; }
-    public IPhysicsStep? Physics3D { get; set; }
+    /// <summary>The 3D colliders of the scene: picking rays and trigger entry.</summary>
+    public Physics3D.Picking3D Physics3D { get; }
     public Storage.StoredSettings? Settings { get; set; }
     internal Hierarchy Hierarchy { get; }
 
@@ -388,7 +390,8 @@ public sealed class World : IDisposable
         }
     }
 
-    public void DeliverTriggerEnter3D(SceneObject on, SceneObject other)
+    /// <summary>Tells the live, active components of <paramref name="on"/> that <paramref name="other"/> started to overlap its trigger.</summary>
+    public void DeliverTriggerEnter3D(SceneObject on, Physics3D.Collider3D other)
     {
         if (!on.IsAlive || !on.ActiveInHierarchy) return;
         foreach (var c in on.Components.ToArray())
