@@ -28,8 +28,11 @@ public sealed partial class World
     /// <summary>A 2D overlap of <paramref name="on"/>'s collider with <paramref name="other"/>; the 2D physics reports one after each fixed step.</summary>
     public void DeliverOverlap(SceneObject on, Collider2D other) => Deliver(on, ComponentCall.Overlap2D, other, null);
 
-    /// <summary>A 3D trigger entry of <paramref name="other"/> into <paramref name="on"/>; the 3D picking layer reports these after each fixed step (the drop target of drag-and-drop answers listens).</summary>
-    public void DeliverTriggerEnter3D(SceneObject on, SceneObject other) => Deliver(on, ComponentCall.TriggerEnter3D, null, other);
+    /// <summary>
+    /// <paramref name="other"/> started to overlap <paramref name="on"/>'s 3D trigger; the 3D picking layer reports these
+    /// after each fixed step (the drop target of the drag-and-drop answers listens).
+    /// </summary>
+    public void DeliverTriggerEnter3D(SceneObject on, Physics3D.Collider3D other) => Deliver(on, ComponentCall.TriggerEnter3D, null, other);
 
     /// <summary>The primary pointer went down on <paramref name="on"/>'s 2D collider.</summary>
     public void DeliverPointerPress(SceneObject on) => Deliver(on, ComponentCall.PointerPress, null, null);
@@ -40,7 +43,7 @@ public sealed partial class World
     /// enabled: a callback that destroys or deactivates its object or a neighbour stops the calls that have not run.
     /// A component added meanwhile waits for the next report.
     /// </summary>
-    private void Deliver(SceneObject on, ComponentCall call, Collider2D? collider, SceneObject? other)
+    private void Deliver(SceneObject on, ComponentCall call, Collider2D? collider, Physics3D.Collider3D? trigger3D)
     {
         if (!on.IsAlive || !on.ActiveInHierarchy) return;
         var comps = on.Components;
@@ -53,7 +56,7 @@ public sealed partial class World
             {
                 var c = takers[i];
                 if (!c.IsActiveAndEnabled) continue;
-                try { c.DispatchContact(call, collider, other); }
+                try { c.DispatchContact(call, collider, trigger3D); }
                 catch (Exception e) { LogException(c, call.ToString(), e); }
             }
         }

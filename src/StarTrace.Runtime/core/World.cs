@@ -29,6 +29,7 @@ public sealed partial class World : IDisposable
         Sequences = new SequenceRunner(this);
         Scenes = new SceneManager(this, content ?? EmptySceneSource.Instance);
         Templates = new Templates(this);
+        Physics3D = new Physics3D.Picking3D(this);
     }
 
     public FrameClock Time { get; } = new();
@@ -40,7 +41,8 @@ public sealed partial class World : IDisposable
     public ServiceRegistry Services { get; } = new();
     public Audio.AudioSystem Audio { get; } = new();
     public IPhysics2D? Physics2D { get; set; }
-    public IPhysicsStep? Physics3D { get; set; }
+    /// <summary>The 3D colliders of the scene: picking rays and trigger entry.</summary>
+    public Physics3D.Picking3D Physics3D { get; }
     public Storage.StoredSettings? Settings { get; set; }
     internal Hierarchy Hierarchy { get; }
 
