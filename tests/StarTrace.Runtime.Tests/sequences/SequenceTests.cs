@@ -1,6 +1,8 @@
 using StarTrace.Runtime.Sequences;
 
-namespace StarTrace.Runtime.Tests.Core;
+using StarTrace.Runtime.Tests.Core;
+
+namespace StarTrace.Runtime.Tests.Sequences;
 
 public sealed class SequenceTests
 {

@@ -7,7 +7,7 @@ namespace StarTrace.Runtime.Tests.Scenes;
 /// <summary>Content sources for tests: the checked-in fixture folder, or a scratch folder of files written by the test.</summary>
 internal static class Content
 {
-    public static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
+    public static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
 
     public static ComponentKinds Kinds() =>
         new ComponentKinds().Register(typeof(Gauge)).Register(typeof(Canvas)).Register(typeof(TextLabel))

@@ -1,6 +1,8 @@
 using StarTrace.Runtime.Scenes;
 
-namespace StarTrace.Runtime.Tests.Core;
+using StarTrace.Runtime.Tests.Core;
+
+namespace StarTrace.Runtime.Tests.Scenes;
 
 public sealed class SceneLoadTests
 {

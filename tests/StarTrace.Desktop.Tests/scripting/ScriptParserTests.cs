@@ -1,7 +1,7 @@
 using System.Numerics;
 using StarTrace.Desktop.Scripting;
 
-namespace StarTrace.Desktop.Tests;
+namespace StarTrace.Desktop.Tests.Scripting;
 
 public sealed class ScriptParserTests
 {

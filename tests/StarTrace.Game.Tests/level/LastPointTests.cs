@@ -1,7 +1,7 @@
 using StarTrace.Game.Level;
 using StarTrace.Runtime.Audio;
 
-namespace StarTrace.Game.Tests.Result;
+namespace StarTrace.Game.Tests.Level;
 
 public sealed class LastPointTests
 {

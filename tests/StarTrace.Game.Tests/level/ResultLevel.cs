@@ -11,7 +11,7 @@ using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
 using StarTrace.Services.Levels;
 
-namespace StarTrace.Game.Tests.Result;
+namespace StarTrace.Game.Tests.Level;
 
 public sealed class FakeRewardedAd : IRewardedAd
 {

@@ -1,6 +1,6 @@
 using StarTrace.Desktop.Options;
 
-namespace StarTrace.Desktop.Tests;
+namespace StarTrace.Desktop.Tests.Options;
 
 public sealed class OptionsParserTests
 {

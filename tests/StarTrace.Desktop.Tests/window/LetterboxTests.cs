@@ -1,7 +1,7 @@
 using System.Numerics;
 using StarTrace.Desktop.Window;
 
-namespace StarTrace.Desktop.Tests;
+namespace StarTrace.Desktop.Tests.Window;
 
 public sealed class LetterboxTests
 {

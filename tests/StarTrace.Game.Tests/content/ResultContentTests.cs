@@ -1,7 +1,7 @@
 using StarTrace.Game.Content;
 using StarTrace.Game.Level;
 using StarTrace.Game.Services;
-using StarTrace.Game.Tests.Result;
+using StarTrace.Game.Tests.Level;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Animation;
