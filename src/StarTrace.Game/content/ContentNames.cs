@@ -75,4 +75,10 @@ public static class ContentNames
 
     /// <summary>The device's back key; Escape on a keyboard.</summary>
     public const Runtime.Input.Key BackKey = Runtime.Input.Key.Escape;
+
+    // ---- the parents' corner ------------------------------------------------------------
+    public const string ParentsCornerScene = "ParentsCorner";
+
+    /// <summary>The guide lines of a tracing level's figure, one child a stroke in the taught order.</summary>
+    public const string FigureGuidePath = "Figure/Guide";
 }
