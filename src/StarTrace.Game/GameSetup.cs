@@ -28,7 +28,7 @@ public static class GameSetup
             Settings = settings,
         };
         world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
-        world.Services.Add<IStoreReview>(new NoticeStoreReview(world));
+        world.Services.Add<IStoreReview>(new StoreReviewBridge(world));
         LevelPackage.Install(world, contentRoot);
         var dataFolder = settings.FilePath == null ? null : Path.GetDirectoryName(settings.FilePath);
         world.Services.Add(dataFolder == null ? AttemptStore.InMemory(world.Log) : AttemptStore.InFolder(dataFolder, world.Log));

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using StarTrace.Runtime.Scenes.Loading;
 
@@ -80,7 +82,7 @@ public sealed class ContentSceneSource : ISceneSource
     /// <summary>The full path of a name's file, or null when the name is not a plain file name inside the folder.</summary>
     private string? FileOf(string folder, string name)
     {
-        if (!SceneManager.IsSafeName(name)) return null;
+        if (!ContentFileName.IsPlain(name)) return null;
         var dir = Path.GetFullPath(Path.Combine(ContentRoot, folder));
         var full = Path.GetFullPath(Path.Combine(dir, name + ".json"));
         return full.StartsWith(dir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
@@ -88,7 +90,7 @@ public sealed class ContentSceneSource : ISceneSource
 
     private T Parse<T>(string folder, string what, string name, Func<string, JsonElement, T> read)
     {
-        if (!SceneManager.IsSafeName(name))
+        if (!ContentFileName.IsPlain(name))
             throw new SceneFileException($"'{name}' is not a plain {what} name (a file name of content/{folder}, without folders or \"..\")");
         string file = $"{folder}/{name}.json";
         var path = FileOf(folder, name);
@@ -102,6 +104,9 @@ public sealed class ContentSceneSource : ISceneSource
         }
         ReadOnlyMemory<byte> text = bytes;
         if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        // The JSON reader leaves strings undecoded until they are asked for; a bad byte would fail deep in the reading.
+        if (FirstInvalidUtf8(text.Span) is int bad)
+            throw new SceneFileException($"{file}: line {LineOf(text.Span, bad)}: a byte that is not UTF-8 text (0x{text.Span[bad]:X2})");
 
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, SceneJson.DocumentOptions); }
@@ -109,6 +114,27 @@ public sealed class ContentSceneSource : ISceneSource
         {
             throw new SceneFileException($"{file}: line {e.LineNumber + 1}: malformed JSON: {e.Message}", e);
         }
-        using (doc) return read(file, doc.RootElement);
+        using (doc)
+        {
+            try { return read(file, doc.RootElement); }
+            catch (Exception e) when (e is not SceneFileException)
+            {
+                // Whatever else the file holds (a lone "\ud800" in a text, say) is still the file's fault:
+                // the caller keeps the running scene and logs this.
+                throw new SceneFileException($"{file}: cannot be read: {e.Message}", e);
+            }
+        }
     }
+
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        for (int i = 0; i < bytes.Length;)
+        {
+            if (Rune.DecodeFromUtf8(bytes[i..], out _, out int used) != OperationStatus.Done) return i;
+            i += used;
+        }
+        return null;
+    }
+
+    private static int LineOf(ReadOnlySpan<byte> bytes, int index) => bytes[..index].Count((byte)'\n') + 1;
 }

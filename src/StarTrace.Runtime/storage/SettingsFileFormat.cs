@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -27,59 +29,60 @@ internal static class SettingsFileFormat
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions ReaderOptions = new()
+    private static readonly JsonReaderOptions ReaderOptions = new()
     {
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Disallow,
     };
 
-    /// <summary>Reads the file's bytes; on failure <paramref name="problem"/> says what is wrong, for the log.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> bytes, out Dictionary<string, StoredValue> values, out string problem)
+    /// <summary>
+    /// Reads the file's bytes, keeping every entry that reads whole. Each entry that does not (a bad value,
+    /// a key or text that is not valid UTF-8 or UTF-16, a key seen before) is left out with one problem
+    /// naming it; damage that ends the readable text keeps the entries before it. No problems means a sound file.
+    /// </summary>
+    public static SettingsFileContent Read(ReadOnlySpan<byte> bytes)
     {
-        values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        problem = "";
+        var content = new SettingsFileContent();
         if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         if (bytes.Trim(" \t\r\n"u8).IsEmpty)
         {
-            problem = "the file is empty";
-            return false;
+            content.Problems.Add("the file is empty");
+            return content;
         }
 
-        JsonDocument doc;
+        var reader = new Utf8JsonReader(bytes, ReaderOptions);
+        int entry = 0;
         try
         {
-            doc = JsonDocument.Parse(bytes.ToArray(), ReaderOptions);
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                content.Problems.Add($"the top level is {Describe(reader.TokenType)}, not an object of keys");
+                return content;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                entry++;
+                string? key = TryGetText(ref reader);
+                reader.Read();
+                using var value = JsonDocument.ParseValue(ref reader);
+                if (key is null)
+                    content.Problems.Add($"entry {entry}: the key is not valid text");
+                else if (content.Values.ContainsKey(key))
+                    content.Problems.Add($"key \"{key}\" appears again; its first value is kept");
+                else if (TryReadValue(value.RootElement, out var stored, out var why))
+                    content.Values.Add(key, stored);
+                else
+                    content.Problems.Add($"key \"{key}\": {why}");
+            }
+            // Anything but blanks after the object is damage too (the reader throws on it).
+            reader.Read();
         }
         catch (JsonException e)
         {
-            problem = "not valid JSON: " + e.Message;
-            return false;
+            content.Problems.Add($"not valid JSON after {entry} entries: {e.Message}");
         }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = $"the top level is {Describe(doc.RootElement.ValueKind)}, not an object of keys";
-                return false;
-            }
-
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                if (values.ContainsKey(entry.Name))
-                {
-                    problem = $"key \"{entry.Name}\" appears twice";
-                    return false;
-                }
-                if (!TryReadValue(entry.Value, out var value, out var why))
-                {
-                    problem = $"key \"{entry.Name}\": {why}";
-                    return false;
-                }
-                values.Add(entry.Name, value);
-            }
-        }
-        return true;
+        return content;
     }
 
     public static byte[] Serialize(IEnumerable<KeyValuePair<string, StoredValue>> values)
@@ -147,7 +150,12 @@ internal static class SettingsFileFormat
         }
 
         var v = kind.Value;
-        switch (kind.Name)
+        if (TryGetText(kind) is not { } kindName)
+        {
+            why = "the kind's name is not valid text";
+            return false;
+        }
+        switch (kindName)
         {
             case IntKind:
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i))
@@ -166,15 +174,20 @@ internal static class SettingsFileFormat
                 why = $"\"{FloatKind}\" holds {Describe(v)}, not a number";
                 return false;
             case TextKind:
-                if (v.ValueKind == JsonValueKind.String)
+                if (v.ValueKind != JsonValueKind.String)
                 {
-                    value = StoredValue.OfText(v.GetString()!);
-                    return true;
+                    why = $"\"{TextKind}\" holds {Describe(v)}, not a string";
+                    return false;
                 }
-                why = $"\"{TextKind}\" holds {Describe(v)}, not a string";
-                return false;
+                if (TryGetText(v) is not { } text)
+                {
+                    why = $"\"{TextKind}\" is not valid text (a byte that is not UTF-8, or half of a UTF-16 pair)";
+                    return false;
+                }
+                value = StoredValue.OfText(text);
+                return true;
             default:
-                why = $"unknown kind \"{kind.Name}\" (expected \"{IntKind}\", \"{FloatKind}\" or \"{TextKind}\")";
+                why = $"unknown kind \"{kindName}\" (expected \"{IntKind}\", \"{FloatKind}\" or \"{TextKind}\")";
                 return false;
         }
     }
@@ -184,7 +197,7 @@ internal static class SettingsFileFormat
         f = 0f;
         if (v.ValueKind == JsonValueKind.Number) return v.TryGetSingle(out f);
         if (v.ValueKind != JsonValueKind.String) return false;
-        switch (v.GetString())
+        switch (TryGetText(v))
         {
             case NaNWord: f = float.NaN; return true;
             case PositiveInfinityWord: f = float.PositiveInfinity; return true;
@@ -193,10 +206,39 @@ internal static class SettingsFileFormat
         }
     }
 
+    // Strings are only decoded when asked for; a byte that is not UTF-8 or a lone "\\ud800" fails there.
+    private static string? TryGetText(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static string? TryGetText(JsonElement e)
+    {
+        try { return e.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static string? TryGetText(JsonProperty p)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException) { return null; }
+    }
+
     private static string Describe(JsonElement v) => v.ValueKind switch
     {
-        JsonValueKind.Number or JsonValueKind.String => $"{Describe(v.ValueKind)} {Clip(v.GetRawText())}",
+        JsonValueKind.Number or JsonValueKind.String => $"{Describe(v.ValueKind)} {Clip(Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8Value(v)))}",
         _ => Describe(v.ValueKind),
+    };
+
+    private static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartArray => Describe(JsonValueKind.Array),
+        JsonTokenType.String => Describe(JsonValueKind.String),
+        JsonTokenType.Number => Describe(JsonValueKind.Number),
+        JsonTokenType.True or JsonTokenType.False => Describe(JsonValueKind.True),
+        JsonTokenType.Null => Describe(JsonValueKind.Null),
+        _ => "no value",
     };
 
     private static string Describe(JsonValueKind kind) => kind switch
@@ -212,4 +254,13 @@ internal static class SettingsFileFormat
 
     // Keeps a log line short when a hand-edited file holds a long value.
     private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
+}
+
+/// <summary>What <see cref="SettingsFileFormat.Read"/> could read of a file, and what it had to leave out.</summary>
+internal sealed class SettingsFileContent
+{
+    public Dictionary<string, StoredValue> Values { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>One sentence per entry left out or per damage that ended the reading; empty for a sound file.</summary>
+    public List<string> Problems { get; } = new();
 }

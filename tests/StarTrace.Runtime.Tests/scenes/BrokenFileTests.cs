@@ -99,12 +99,55 @@ public sealed class BrokenFileTests
         Assert.Empty(world.Roots);
     }
 
-    [Fact]
-    public void A_broken_scene_leaves_the_running_scene_in_place_and_logs_why()
+    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    // Text the JSON reader accepts but that cannot become a string: a lone UTF-16 half written as an escape, or a
+    // byte that is not UTF-8. Each sits where the loader reads a string; the last two are damage of other kinds.
+    public static TheoryData<string, byte[]> UnreadableTexts => new()
     {
+        { "lone surrogate in an object name", Utf8("""{ "objects": [{ "name": "Ro\ud800ot" }] }""") },
+        { "lone surrogate in a key", Utf8(Child("""{ "kind": "Gauge", "Co\udc00unt": 1 }""")) },
+        { "lone surrogate in a text field", Utf8(Child("""{ "kind": "Gauge", "Title": "\ud83d" }""")) },
+        { "lone surrogate in a kind", Utf8(Child("""{ "kind": "Ga\ud800uge" }""")) },
+        { "lone surrogate in a nested object", Utf8(Child("""{ "kind": "Gauge", "Style": { "Caption": "\ud800" } }""")) },
+        { "lone surrogate in a handler", Utf8(Button("""{ "target": "@Root/Child", "handler": "Gauge.T\ud800ap" }""")) },
+        { "lone surrogate in an include", Utf8("""{ "objects": [{ "include": "Fr\ud800ame" }] }""") },
+        { "invalid byte in a name", [.. Utf8("""{ "objects": [{ "name": "Ro"""), 0xFF, .. Utf8("""ot" }] }""")] },
+        { "invalid byte in a text field", [.. Utf8("""{ "objects": [{ "name": "Root", "components": [{ "kind": "Gauge", "Title": "a"""), 0xC3, .. Utf8("\" }] }] }")] },
+        { "invalid byte in a value shown in a message", [.. Utf8("""{ "objects": [{ "name": "Root", "components": [{ "kind": "Gauge", "Count": "a"""), 0xC3, .. Utf8("\" }] }] }")] },
+        { "number beyond a float", Utf8(Child("""{ "kind": "Gauge", "Speed": 1e999 }""")) },
+        { "nesting too deep", Utf8(Child($$"""{ "kind": "Gauge", "Numbers": {{new string('[', 200)}}{{new string(']', 200)}} }""")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableTexts))]
+    public void Any_damage_in_a_scene_or_template_file_is_a_scene_file_error_naming_the_file(string @case, byte[] bytes)
+    {
+        using var content = new ScratchContent().Write("scenes/broken.json", bytes).Write("templates/Broken.json", bytes);
+        var source = content.Source();
+
+        var scene = Assert.Throws<SceneFileException>(() => source.ReadScene("broken"));
+        Assert.True(scene.Message.StartsWith("scenes/broken.json: ", StringComparison.Ordinal), $"{@case}: {scene.Message}");
+        var template = Assert.Throws<SceneFileException>(() => source.ReadTemplate("Broken"));
+        Assert.True(template.Message.StartsWith("templates/Broken.json: ", StringComparison.Ordinal), $"{@case}: {template.Message}");
+    }
+
+    public static TheoryData<string, byte[]> BrokenScenes => new()
+    {
+        { "dangling reference", Utf8(Child("""{ "kind": "Gauge", "Target": "@Nope" }""")) },
+        { "lone surrogate", Utf8(Child("""{ "kind": "Gauge", "Title": "\ud800" }""")) },
+        { "invalid byte", [.. Utf8("""{ "objects": [{ "name": "Ro"""), 0xFF, .. Utf8("""ot" }] }""")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScenes))]
+    public void A_broken_scene_leaves_the_running_scene_in_place_and_logs_why(string @case, byte[] bad)
+    {
+        _ = @case;
         using var content = new ScratchContent()
             .Write("scenes/good.json", """{ "objects": [{ "name": "Keep", "components": [{ "kind": "Gauge" }] }] }""")
-            .Write("scenes/bad.json", Child("""{ "kind": "Gauge", "Target": "@Nope" }"""));
+            .Write("scenes/bad.json", bad)
+            .Write("templates/Bad.json", bad);
         using var world = new World(content.Source());
         var log = new MemoryLogSink();
         world.Log.AddSink(log);
@@ -115,12 +158,15 @@ public sealed class BrokenFileTests
         host.Frame();
         world.Scenes.LoadInBackground("bad");
         Assert.True(host.RunUntilWithWorkers(() => !world.Scenes.IsLoadingInBackground));
+        Assert.Null(world.Templates.TryLoad("Bad"));
+        host.Frame();
 
         Assert.Equal("good", world.Scenes.CurrentSceneName);
         Assert.NotNull(world.FindByName("Keep"));
         var errors = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Line).ToList();
-        Assert.Equal(2, errors.Count);
-        Assert.All(errors, l => Assert.Contains("scenes/bad.json: Root/Child: Gauge.Target", l));
+        Assert.Equal(3, errors.Count);
+        Assert.Equal(2, errors.Count(l => l.StartsWith("scenes/bad.json: ", StringComparison.Ordinal)));
+        Assert.Single(errors, l => l.StartsWith("templates/Bad.json: ", StringComparison.Ordinal));
     }
 
     [Fact]

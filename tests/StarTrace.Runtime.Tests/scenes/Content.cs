@@ -37,6 +37,14 @@ internal sealed class ScratchContent : IDisposable
         return this;
     }
 
+    public ScratchContent Write(string relative, byte[] bytes)
+    {
+        var path = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return this;
+    }
+
     public ContentSceneSource Source() => new(Root, Content.Kinds());
 
     public void Dispose()

@@ -71,60 +71,104 @@ public sealed class StoredSettingsTests : IDisposable
         var back = Get(reopened, key, value.Kind);
         Assert.Equal(value, back);
         Assert.Equal(BitConverter.SingleToInt32Bits(value.Float), BitConverter.SingleToInt32Bits(back.Float)); // keeps -0
-        // Read as another kind, the key gives that kind's default.
+        Assert.Empty(Errors);
+        // Read as another kind, the key gives that kind's default, with one error line for the key.
         foreach (var other in Enum.GetValues<StoredKind>().Where(k => k != value.Kind))
             Assert.Equal(Default(other), Get(reopened, key, other));
-        Assert.Empty(Errors);
+        Assert.Contains($"\"{key}\"", Assert.Single(Errors));
     }
 
-    public static TheoryData<string, byte[], string> DamagedFiles => new()
+    // Each damaged file below holds, where it is readable, "Points" 120 before the damage and "voice" 0 after it.
+    private static byte[] AroundEntry(string entry) => Encoding.UTF8.GetBytes($"{{ \"Points\": {{ \"int\": 120 }}, {entry}, \"voice\": {{ \"int\": 0 }} }}");
+
+    private static byte[] AroundEntry(byte[] entry) =>
+        [.. "{ \"Points\": { \"int\": 120 }, "u8, .. entry, .. ", \"voice\": { \"int\": 0 } }"u8];
+
+    public static TheoryData<string, byte[], string, string> DamagedFiles => new()
     {
-        { "empty file", Array.Empty<byte>(), "empty" },
-        { "only blanks", "  \n\t "u8.ToArray(), "empty" },
-        { "cut off inside a value", "{ \"Points\": { \"int\": 12"u8.ToArray(), "not valid JSON" },
-        { "cut off inside a key", "{ \"Points\": { \"int\": 12 }, \"vo"u8.ToArray(), "not valid JSON" },
-        { "plain text", "Points=12\nvoice=1\n"u8.ToArray(), "not valid JSON" },
-        { "binary bytes", new byte[] { 0x00, 0xFF, 0xFE, 0x7B, 0x10 }, "not valid JSON" },
-        { "comment", "{ // hand edit\n \"Points\": { \"int\": 1 } }"u8.ToArray(), "not valid JSON" },
-        { "top level array", "[ { \"int\": 1 } ]"u8.ToArray(), "top level is an array" },
-        { "top level null", "null"u8.ToArray(), "top level is null" },
-        { "bare number value", "{ \"Points\": 12 }"u8.ToArray(), "\"Points\": the value is a number 12" },
-        { "integer written as text", "{ \"Points\": { \"int\": \"12\" } }"u8.ToArray(), "not a 32-bit integer" },
-        { "integer with a fraction", "{ \"Points\": { \"int\": 1.5 } }"u8.ToArray(), "not a 32-bit integer" },
-        { "integer too large", "{ \"Points\": { \"int\": 3000000000 } }"u8.ToArray(), "not a 32-bit integer" },
-        { "float as boolean", "{ \"zoom\": { \"float\": true } }"u8.ToArray(), "\"zoom\": \"float\" holds a boolean" },
-        { "float as a word", "{ \"zoom\": { \"float\": \"big\" } }"u8.ToArray(), "not a number" },
-        { "text as number", "{ \"name\": { \"text\": 5 } }"u8.ToArray(), "not a string" },
-        { "unknown kind", "{ \"voice\": { \"bool\": true } }"u8.ToArray(), "unknown kind \"bool\"" },
-        { "no kind", "{ \"voice\": { } }"u8.ToArray(), "names no kind" },
-        { "two kinds", "{ \"voice\": { \"int\": 1, \"text\": \"1\" } }"u8.ToArray(), "more than one kind" },
-        { "key twice", "{ \"voice\": { \"int\": 1 }, \"voice\": { \"int\": 0 } }"u8.ToArray(), "\"voice\" appears twice" },
+        // One bad entry among good ones: only that entry is dropped.
+        { "invalid UTF-8 byte in a text", AroundEntry([.. "\"bad\": { \"text\": \"a"u8, 0xFF, .. "b\" }"u8]), "Points voice", "key \"bad\": \"text\" is not valid text" },
+        { "invalid UTF-8 byte in a key", AroundEntry([.. "\"b"u8, 0xC3, .. "\": { \"int\": 1 }"u8]), "Points voice", "entry 2: the key is not valid text" },
+        { "lone surrogate in a text", AroundEntry("\"bad\": { \"text\": \"\\ud800\" }"), "Points voice", "key \"bad\": \"text\" is not valid text" },
+        { "lone surrogate in a key", AroundEntry("\"\\udc00\": { \"int\": 1 }"), "Points voice", "entry 2: the key is not valid text" },
+        { "bare number value", AroundEntry("\"bad\": 12"), "Points voice", "key \"bad\": the value is a number 12" },
+        { "null value", AroundEntry("\"bad\": null"), "Points voice", "key \"bad\": the value is null" },
+        { "integer written as text", AroundEntry("\"bad\": { \"int\": \"120\" }"), "Points voice", "not a 32-bit integer" },
+        { "integer with a fraction", AroundEntry("\"bad\": { \"int\": 1.5 }"), "Points voice", "not a 32-bit integer" },
+        { "integer too large", AroundEntry("\"bad\": { \"int\": 3000000000 }"), "Points voice", "not a 32-bit integer" },
+        { "float as boolean", AroundEntry("\"bad\": { \"float\": true }"), "Points voice", "key \"bad\": \"float\" holds a boolean" },
+        { "float as a word", AroundEntry("\"bad\": { \"float\": \"big\" }"), "Points voice", "not a number" },
+        { "text as number", AroundEntry("\"bad\": { \"text\": 5 }"), "Points voice", "not a string" },
+        { "unknown kind", AroundEntry("\"bad\": { \"bool\": true }"), "Points voice", "unknown kind \"bool\"" },
+        { "no kind", AroundEntry("\"bad\": { }"), "Points voice", "names no kind" },
+        { "two kinds", AroundEntry("\"bad\": { \"int\": 1, \"text\": \"1\" }"), "Points voice", "more than one kind" },
+        { "key twice", AroundEntry("\"Points\": { \"int\": 0 }"), "Points voice", "key \"Points\" appears again" },
+        // Damage that cuts the file short: what comes before it is kept.
+        { "cut off inside a value", "{ \"Points\": { \"int\": 120 }, \"voice\": { \"int\": 0"u8.ToArray(), "Points", "not valid JSON" },
+        { "cut off inside a key", "{ \"Points\": { \"int\": 120 }, \"vo"u8.ToArray(), "Points", "not valid JSON" },
+        { "comment", "{ \"Points\": { \"int\": 120 }, // hand edit\n \"voice\": { \"int\": 0 } }"u8.ToArray(), "Points", "not valid JSON" },
+        { "text after the end", "{ \"Points\": { \"int\": 120 }, \"voice\": { \"int\": 0 } } x"u8.ToArray(), "Points voice", "not valid JSON" },
+        // Nothing readable at all.
+        { "empty file", Array.Empty<byte>(), "", "empty" },
+        { "only blanks", "  \n\t "u8.ToArray(), "", "empty" },
+        { "plain text", "Points=12\nvoice=1\n"u8.ToArray(), "", "not valid JSON" },
+        { "binary bytes", new byte[] { 0x00, 0xFF, 0xFE, 0x7B, 0x10 }, "", "not valid JSON" },
+        { "top level array", "[ { \"int\": 1 } ]"u8.ToArray(), "", "top level is an array" },
+        { "top level null", "null"u8.ToArray(), "", "top level is null" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_set_aside_whole_with_one_error_line_and_the_run_starts_with_defaults(string why, byte[] content, string problem)
+    public void A_damaged_file_keeps_every_readable_entry_logs_what_was_dropped_and_is_kept_aside_byte_for_byte(
+        string why, byte[] content, string kept, string problem)
     {
         _ = why;
         File.WriteAllBytes(SettingsPath, content);
 
         var settings = Open();
 
-        Assert.False(settings.HasKey("Points"));
-        Assert.False(settings.HasKey("voice"));
+        var keptKeys = kept.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        AssertHolds(settings, keptKeys);
         var aside = Assert.Single(Directory.GetFiles(_dir.Path, StoredSettings.FileName + ".damaged-*"));
         Assert.Equal(content, File.ReadAllBytes(aside));
-        Assert.False(File.Exists(SettingsPath));
-        var line = Assert.Single(_lines.Entries);
-        Assert.Equal(LogLevel.Error, line.Level);
-        Assert.Contains(SettingsPath, line.Line);
-        Assert.Contains(Path.GetFileName(aside), line.Line);
-        Assert.Contains(problem, line.Line);
+        Assert.All(_lines.Entries, e => Assert.Equal(LogLevel.Error, e.Level));
+        Assert.Contains(_lines.Lines, l => l.Contains(SettingsPath) && l.Contains(problem));
+        Assert.Contains(_lines.Lines, l => l.Contains(SettingsPath) && l.Contains(Path.GetFileName(aside)));
+
+        // The file now holds what was kept: the next run reads it without a word and sets nothing more aside.
+        int linesSoFar = _lines.Lines.Count;
+        AssertHolds(Open(), keptKeys);
+        Assert.Equal(linesSoFar, _lines.Lines.Count);
 
         // The run goes on storing, and the set-aside bytes stay as they were.
-        settings.SetInt("Points", 3);
-        Assert.Equal(3, Open().GetInt("Points"));
+        settings.SetInt("ReviewCounter", 3);
+        var reopened = Open();
+        AssertHolds(reopened, [.. keptKeys, "ReviewCounter"]);
         Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Single(Directory.GetFiles(_dir.Path, StoredSettings.FileName + ".damaged-*"));
+    }
+
+    private static void AssertHolds(StoredSettings settings, IReadOnlyCollection<string> keys)
+    {
+        Assert.False(settings.HasKey("bad"));
+        Assert.Equal(keys.Contains("Points"), settings.HasKey("Points"));
+        Assert.Equal(keys.Contains("voice"), settings.HasKey("voice"));
+        Assert.Equal(keys.Contains("ReviewCounter"), settings.HasKey("ReviewCounter"));
+        if (keys.Contains("Points")) Assert.Equal(120, settings.GetInt("Points"));
+        if (keys.Contains("voice")) Assert.Equal(0, settings.GetInt("voice", -1));
+        if (keys.Contains("ReviewCounter")) Assert.Equal(3, settings.GetInt("ReviewCounter"));
+    }
+
+    [Fact]
+    public void Each_dropped_entry_has_its_own_line()
+    {
+        File.WriteAllBytes(SettingsPath, "{ \"a\": null, \"Points\": { \"int\": 120 }, \"b\": { \"int\": \"1\" }, \"c\": { \"bool\": true } }"u8.ToArray());
+
+        var settings = Open();
+
+        Assert.Equal(120, settings.GetInt("Points"));
+        foreach (var key in new[] { "a", "b", "c" })
+            Assert.Single(Errors, l => l.Contains($"key \"{key}\""));
     }
 
     [Fact]
@@ -139,7 +183,25 @@ public sealed class StoredSettingsTests : IDisposable
 
         var kept = Directory.GetFiles(_dir.Path, StoredSettings.FileName + ".damaged-*").Select(File.ReadAllBytes);
         Assert.Equal(contents.Select(Encoding.UTF8.GetString).Order(), kept.Select(Encoding.UTF8.GetString).Order());
-        Assert.Equal(contents.Length, Errors.Count());
+    }
+
+    [Fact]
+    public void A_value_of_another_kind_is_logged_once_and_kept_until_the_game_sets_that_key()
+    {
+        File.WriteAllBytes(SettingsPath, "{ \"Points\": { \"text\": \"120\" } }"u8.ToArray());
+        var settings = Open();
+
+        Assert.Equal(0, settings.GetInt("Points"));
+        Assert.Equal(0, settings.GetInt("Points"));
+        var line = Assert.Single(Errors);
+        Assert.Contains("\"Points\"", line);
+        Assert.Contains("text", line);
+
+        settings.SetInt("voice", 1);
+        Assert.Equal("120", Open().GetString("Points"));
+
+        settings.SetInt("Points", 50);
+        Assert.Equal(50, Open().GetInt("Points"));
     }
 
     [Fact]
@@ -151,35 +213,45 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_temporary_file_left_by_a_crash_is_ignored_and_removed()
+    public void Temporary_files_left_by_a_crash_are_ignored_and_removed()
     {
         Open().SetInt("Points", 40);
-        var temp = SettingsPath + ".tmp";
-        File.WriteAllText(temp, "{ \"Points\": { \"int\": 41");
+        string[] temps = [SettingsPath + ".tmp", SettingsPath + ".tmp-0123456789abcdef"];
+        foreach (var temp in temps) File.WriteAllText(temp, "{ \"Points\": { \"int\": 41");
 
         var settings = Open();
 
         Assert.Equal(40, settings.GetInt("Points"));
-        Assert.False(File.Exists(temp));
+        Assert.Equal(new[] { StoredSettings.FileName }, _dir.Names());
         Assert.Empty(_lines.Lines);
     }
 
     [Fact]
-    public void A_write_that_fails_logs_an_error_keeps_the_value_for_the_run_and_leaves_the_old_file_whole()
+    public void A_folder_named_like_a_temporary_file_does_not_block_saving()
     {
-        var settings = Open();
-        settings.SetInt("Points", 10);
-        // A folder where the temporary file goes makes every write fail, whoever runs the test.
         Directory.CreateDirectory(SettingsPath + ".tmp");
+        var settings = Open();
 
+        settings.SetInt("Points", 10);
         settings.SetInt("Points", 11);
 
-        Assert.Equal(11, settings.GetInt("Points"));
-        var line = Assert.Single(_lines.Entries);
-        Assert.Equal(LogLevel.Error, line.Level);
-        Assert.Contains(SettingsPath, line.Line);
-        Directory.Delete(SettingsPath + ".tmp");
-        Assert.Equal(10, Open().GetInt("Points"));
+        Assert.Equal(11, Open().GetInt("Points"));
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Fact]
+    public void A_write_that_fails_logs_an_error_keeps_the_value_for_the_run_and_leaves_no_temporary_file()
+    {
+        var settings = Open();
+        // A folder in the file's place makes the final rename fail, whoever runs the test.
+        Directory.CreateDirectory(Path.Combine(SettingsPath, "in the way"));
+
+        settings.SetInt("Points", 11);
+        settings.SetInt("Points", 12);
+
+        Assert.Equal(12, settings.GetInt("Points"));
+        Assert.Equal(2, _lines.Entries.Count(e => e.Level == LogLevel.Error && e.Line.Contains(SettingsPath)));
+        Assert.Equal(new[] { StoredSettings.FileName }, _dir.Names());
     }
 
     [Fact]

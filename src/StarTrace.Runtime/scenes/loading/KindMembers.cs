@@ -13,7 +13,10 @@ internal static class KindMembers
     private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> Settable = new();
     private static readonly ConcurrentDictionary<(Type, string), List<MethodInfo>> Handlers = new();
 
-    /// <summary>A public instance field (not read-only) or a property with a public setter; null when there is none of that name.</summary>
+    /// <summary>
+    /// A public instance field (not read-only) or a property with a public setter, by the name files use (its own,
+    /// or the one its <see cref="SceneNameAttribute"/> gives); null when there is none of that name.
+    /// </summary>
     public static MemberInfo? FindSettable([DynamicallyAccessedMembers(ComponentKinds.BoundMembers)] Type kind, string name)
     {
         if (Settable.TryGetValue((kind, name), out var known)) return known;
@@ -22,19 +25,36 @@ internal static class KindMembers
         return found;
     }
 
+    // Reflection lists members in no promised order (a native build differs from the JIT), so where a name is
+    // declared twice, hidden with "new", the member of the most derived class is taken.
     private static MemberInfo? LookUpSettable([DynamicallyAccessedMembers(ComponentKinds.BoundMembers)] Type kind, string name)
     {
-        foreach (var f in kind.GetFields(PublicInstance))
-            if (f.Name == name) return f.IsInitOnly || f.IsLiteral ? null : f;
-        // GetProperties lists a property hidden with "new" twice; the first is the most derived.
-        foreach (var p in kind.GetProperties(PublicInstance))
-            if (p.Name == name && p.GetIndexParameters().Length == 0) return p.SetMethod is { IsPublic: true } ? p : null;
-        return null;
+        var fields = kind.GetFields(PublicInstance).Where(f => FileName(f) == name).Cast<MemberInfo>();
+        var properties = kind.GetProperties(PublicInstance).Where(p => FileName(p) == name && p.GetIndexParameters().Length == 0);
+        return MostDerived(fields.Concat(properties)) switch
+        {
+            FieldInfo f => f.IsInitOnly || f.IsLiteral ? null : f,
+            PropertyInfo p => p.SetMethod is { IsPublic: true } ? p : null,
+            _ => null,
+        };
     }
+
+    private static T? MostDerived<T>(IEnumerable<T> members) where T : MemberInfo
+    {
+        T? best = null;
+        foreach (var m in members)
+            if (best == null || m.DeclaringType!.IsSubclassOf(best.DeclaringType!)) best = m;
+        return best;
+    }
+
+    private static string FileName(MemberInfo m) => m.GetCustomAttribute<SceneNameAttribute>()?.Name ?? m.Name;
 
     public static Type ValueType(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
 
-    /// <summary>Public instance methods of that name that a click can call, in declaration order.</summary>
+    /// <summary>
+    /// Public instance methods of that name that a click can call, fewest parameters first, then by the names of
+    /// the parameter types: an order that reflection gives the same in every build.
+    /// </summary>
     public static IReadOnlyList<MethodInfo> Methods([DynamicallyAccessedMembers(ComponentKinds.BoundMembers)] Type kind, string name)
     {
         if (Handlers.TryGetValue((kind, name), out var known)) return known;
@@ -46,8 +66,13 @@ internal static class KindMembers
     private static List<MethodInfo> LookUpMethods([DynamicallyAccessedMembers(ComponentKinds.BoundMembers)] Type kind, string name) =>
         kind.GetMethods(PublicInstance)
             .Where(m => m.Name == name && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().All(p => !p.ParameterType.IsByRef))
-            .OrderBy(m => m.MetadataToken)
+            .GroupBy(ParameterTypeNames)
+            .Select(same => MostDerived(same)!)
+            .OrderBy(m => m.GetParameters().Length)
+            .ThenBy(ParameterTypeNames, StringComparer.Ordinal)
             .ToList();
+
+    private static string ParameterTypeNames(MethodInfo m) => string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName));
 
     public static ConstructorInfo? DefaultConstructor([DynamicallyAccessedMembers(ComponentKinds.BoundMembers)] Type kind) =>
         kind.GetConstructor(PublicInstance, Type.EmptyTypes);
