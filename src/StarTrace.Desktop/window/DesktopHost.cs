@@ -210,7 +210,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
-        var size = options.WindowSize ?? (options.Fullscreen ? (0, 0) : ((int)Letterbox.DesignWidth, (int)Letterbox.DesignHeight));
+        var size = options.WindowSize ?? (options.Fullscreen ? (0, 0) : ((int)DesignScreen.Width, (int)DesignScreen.Height));
         Raylib.InitWindow(size.Width, size.Height, Title);
         X11.Disconnect(probe);
         if (!Raylib.IsWindowReady())

@@ -30,6 +30,7 @@ public sealed class World : IDisposable
         Sequences = new SequenceRunner(this);
         Scenes = new SceneManager(this, content ?? EmptySceneSource.Instance);
         Templates = new Templates(this);
+        Physics3D = new Physics3D.Picking3D(this);
     }
 
     public FrameClock Time { get; } = new();
@@ -41,7 +42,8 @@ public sealed class World : IDisposable
     public ServiceRegistry Services { get; } = new();
     public Audio.AudioSystem Audio { get; } = new();
     public IPhysics2D? Physics2D { get; set; }
-    public IPhysicsStep? Physics3D { get; set; }
+    /// <summary>The 3D colliders of the scene: picking rays and trigger entry.</summary>
+    public Physics3D.Picking3D Physics3D { get; }
     public Storage.StoredSettings? Settings { get; set; }
     internal Hierarchy Hierarchy { get; }
 
@@ -89,7 +91,7 @@ public sealed class World : IDisposable
     internal void OnComponentCreated(Component c)
     {
         c.CreationIndex = ++_creationCounter;
-        var kind = ComponentKindInfo.Of(c.GetType());
+        var kind = KindCallbacks.Of(c.GetType());
         if (kind.HasFrame) _framers.Add(c);
         _unstarted.Add(c);
     }
@@ -262,26 +264,14 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Any object by path from the scene root, active or not; for references and tests.</summary>
-    public SceneObject? FindByPath(string path)
-    {
-        int slash = path.IndexOf('/');
-        string first = slash < 0 ? path : path[..slash];
-        foreach (var r in _roots)
-        {
-            if (!r.IsAlive || r.Name != first) continue;
-            if (slash < 0) return r;
-            var found = r.Find(path[(slash + 1)..]);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public SceneObject? FindByPath(string path) => ScenePath.FromRoots(_roots, path);
 
     // ---- copies ------------------------------------------------------------------------------
 
     /// <summary>Makes a copy of a template named "&lt;name&gt;(Clone)", at the root or under <paramref name="parent"/>, at the template's own placement.</summary>
     public SceneObject Instantiate(Blueprint template, SceneObject? parent = null)
     {
-        var copy = Blueprints.Build(this, template, template.Name + "(Clone)");
+        var copy = BlueprintBuilder.Build(this, template, template.Name + SceneObject.CopySuffix);
         copy.AttachInitial(parent);
         Hierarchy.Refresh(copy);
         MarkChanged();
@@ -394,13 +384,14 @@ public sealed class World : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled || !ComponentKindInfo.Of(c.GetType()).HasOverlap2D) continue;
+            if (!c.IsActiveAndEnabled || !KindCallbacks.Of(c.GetType()).HasOverlap2D) continue;
             try { c.DispatchOverlap2D(other); }
             catch (Exception e) { LogException(c, "Overlap2D", e); }
         }
     }
 
-    public void DeliverTriggerEnter3D(SceneObject on, SceneObject other)
+    /// <summary>Tells the live, active components of <paramref name="on"/> that <paramref name="other"/> started to overlap its trigger.</summary>
+    public void DeliverTriggerEnter3D(SceneObject on, Physics3D.Collider3D other)
     {
         if (!on.IsAlive || !on.ActiveInHierarchy) return;
         foreach (var c in on.Components.ToArray())
@@ -423,7 +414,7 @@ public sealed class World : IDisposable
     {
         var cam = Visuals.OrthoCamera.Main(this);
         if (cam != null) { var w = cam.ScreenToWorldPoint(new Vector3(screen, 0f)); return new Vector2(w.X, w.Y); }
-        return Visuals.OrthoCamera.DefaultScreenToWorld(screen);
+        return DesignScreen.DefaultScreenToWorld(screen);
     }
 
     public void Dispose()

@@ -4,6 +4,7 @@ using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
+using StarTrace.Runtime.Input;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
@@ -106,7 +107,7 @@ public sealed class LevelContentTests : FreshRunTest
         Assert.Equal(1f, world.Audio.Volume);
         Assert.Null(world.FindByName("VoiceOff"));
 
-        host.PressKey(ContentNames.BackKey);
+        host.PressKey(InputState.BackKey);
         host.Frame();
         Assert.Equal(ContentNames.MenuScene, world.Scenes.CurrentSceneName);
         Assert.Null(GameController.Instance);

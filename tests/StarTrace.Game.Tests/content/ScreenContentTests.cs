@@ -2,6 +2,7 @@ using StarTrace.Game.Content;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
+using StarTrace.Runtime.Input;
 using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
 using StarTrace.Services.Levels;
@@ -76,7 +77,7 @@ public sealed class ScreenContentTests : FreshRunTest
         }
         using (var s = new Screen(screen))
         {
-            s.Host.PressKey(ContentNames.BackKey);
+            s.Host.PressKey(InputState.BackKey);
             Assert.Equal(ContentNames.MenuScene, s.World.Scenes.CurrentSceneName);
         }
     }

@@ -60,7 +60,7 @@ public sealed class GameInfoTests : FreshRunTest
         };
         foreach (var e in expected)
         {
-            GameStatics.ResetRun();
+            RegisteredInstances.ResetRun();
             var settings = OpenFile(folder);
             using var run = new Run(settings);
 
@@ -104,7 +104,7 @@ public sealed class GameInfoTests : FreshRunTest
             first.Profile.voice = 0;
             first.Profile.saveVoicState();
         }
-        GameStatics.ResetRun();
+        RegisteredInstances.ResetRun();
         using var second = new Run(OpenFile(folder));
 
         Assert.Equal(180, second.Profile.GetPoint());

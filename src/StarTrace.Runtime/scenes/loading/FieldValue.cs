@@ -31,6 +31,9 @@ internal abstract class FieldValue
 
     /// <summary>Checks references against the parsed tree, so a broken file fails when read rather than when built.</summary>
     public virtual void Check(ReferenceScope scope, BindingSite site) { }
+
+    /// <summary>The site of item <paramref name="index"/> of a list value, as messages name it.</summary>
+    protected static BindingSite ItemSite(BindingSite site, int index) => site with { Member = $"{site.Member} item {index}" };
 }
 
 /// <summary>An immutable value (number, text, enum, vector, colour, none), shared by every build.</summary>
@@ -84,7 +87,7 @@ internal sealed class TemplateReference(string name) : FieldValue
 }
 
 /// <summary>A JSON array read into a new array or list for each build.</summary>
-internal sealed class SequenceValue(Type collectionType, Type elementType, FieldValue[] items) : FieldValue
+internal sealed class ListValue(Type collectionType, Type elementType, FieldValue[] items) : FieldValue
 {
     public override object? Make(Component holder, BuildContext context, BindingSite site)
     {
@@ -103,8 +106,6 @@ internal sealed class SequenceValue(Type collectionType, Type elementType, Field
     {
         for (int i = 0; i < items.Length; i++) items[i].Check(scope, ItemSite(site, i));
     }
-
-    private static BindingSite ItemSite(BindingSite site, int index) => site with { Member = $"{site.Member} item {index}" };
 
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Element types of component fields are kept whole by the desktop build.")]
     private static Array NewArray(Type elementType, int length) => Array.CreateInstance(elementType, length);

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Runtime.Scenes.Loading;
 
@@ -44,6 +45,7 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         if (t == typeof(SceneObject)) return ReadObjectReference(v, null);
         if (typeof(Component).IsAssignableFrom(t)) return ReadObjectReference(v, t);
         if (t == typeof(Blueprint)) return ReadTemplateReference(v);
+        if (t == typeof(ClickEvent)) return ReadClickList(v);
         var element = t.IsArray && t.GetArrayRank() == 1 ? t.GetElementType()
             : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0]
             : null;
@@ -114,7 +116,7 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         if (v.ValueKind != JsonValueKind.String || v.GetString() is not { } s || !s.StartsWith('$'))
             throw Expected("a template \"$Name\"", v);
         var name = s[1..];
-        if (!SceneManager.IsSafeName(name)) throw new ShapeException($"'{s}' is not a plain template name");
+        if (!ContentFileName.IsPlain(name)) throw new ShapeException($"'{s}' is not a plain template name");
         if (!source.HasTemplate(name)) throw new ShapeException($"unknown template '{s}'");
         return new TemplateReference(name);
     }
@@ -130,7 +132,61 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
             catch (ShapeException x) { throw new ShapeException($"item {i}: {x.Message}"); }
             i++;
         }
-        return new SequenceValue(collection, element, items);
+        return new ListValue(collection, element, items);
+    }
+
+    private static readonly string[] HandlerKeys = ["target", "handler", "arg"];
+
+    /// <summary>[{ "target": "@Path", "handler": "Kind.Method", "arg": 1 }, ...]: "arg" is optional.</summary>
+    private FieldValue ReadClickList(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
+            throw Expected("a list [{ \"target\": \"@Path\", \"handler\": \"Kind.Method\" }, ...]", v);
+        var handlers = new List<ClickHandler>();
+        int i = 0;
+        foreach (var entry in v.EnumerateArray())
+        {
+            try { handlers.Add(ReadHandler(entry)); }
+            catch (ShapeException x) { throw new ShapeException($"item {i}: {x.Message}"); }
+            i++;
+        }
+        return new ClickListValue(handlers);
+    }
+
+    private ClickHandler ReadHandler(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) throw Expected("{ \"target\", \"handler\", \"arg\" }", entry);
+        if (SceneJson.KeyProblem(entry, HandlerKeys) is { } problem) throw new ShapeException(problem);
+        if (!entry.TryGetProperty("handler", out var h) || h.ValueKind != JsonValueKind.String || h.GetString() is not { } handler)
+            throw new ShapeException("no \"handler\": \"Kind.Method\"");
+        int dot = handler.IndexOf('.');
+        if (dot <= 0 || dot == handler.Length - 1) throw new ShapeException($"the handler '{handler}' must read '<Kind>.<Method>'");
+        string kindName = handler[..dot], methodName = handler[(dot + 1)..];
+        if (!source.Kinds.TryGet(kindName, out var kind)) throw new ShapeException($"unknown handler '{handler}': no component kind '{kindName}'");
+        var methods = KindMembers.Methods(kind, methodName);
+        if (methods.Count == 0) throw new ShapeException($"unknown handler '{handler}': {kindName} has no public method '{methodName}'");
+
+        if (!entry.TryGetProperty("target", out var t)) throw new ShapeException("no \"target\": \"@Path\"");
+        ObjectReference target;
+        try { target = ReadObjectReference(t, kind); }
+        catch (ShapeException x) { throw new ShapeException($"target: {x.Message}"); }
+
+        bool hasArg = entry.TryGetProperty("arg", out var arg);
+        var fitting = methods.Where(m => m.GetParameters().Length == (hasArg ? 1 : 0)).ToList();
+        if (fitting.Count == 0)
+        {
+            string takes = string.Join(" or ", methods.Select(m => m.GetParameters().Length).Distinct().Order());
+            throw new ShapeException($"the handler '{handler}' takes {takes} argument(s), and the entry gives {(hasArg ? 1 : 0)}");
+        }
+        if (!hasArg) return new ClickHandler { Target = target, Method = fitting[0] };
+
+        ShapeException? first = null;
+        foreach (var m in fitting)
+        {
+            try { return new ClickHandler { Target = target, Method = m, Argument = Read(m.GetParameters()[0].ParameterType, arg) }; }
+            catch (ShapeException x) { first ??= x; }
+        }
+        throw new ShapeException($"arg of '{handler}': {first!.Message}");
     }
 
     /// <summary>

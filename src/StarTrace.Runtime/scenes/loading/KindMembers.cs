@@ -13,7 +13,10 @@ internal static class KindMembers
     private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> Settable = new();
     private static readonly ConcurrentDictionary<(Type, string), List<MethodInfo>> Handlers = new();
 
-    /// <summary>A public instance field (not read-only) or a property with a public setter; null when there is none of that name.</summary>
+    /// <summary>
+    /// A public instance field (not read-only) or a property with a public setter, by the name files use (its own,
+    /// or the one its <see cref="SceneNameAttribute"/> gives); null when there is none of that name.
+    /// </summary>
     public static MemberInfo? FindSettable([DynamicallyAccessedMembers(ComponentKinds.BoundMembers)] Type kind, string name)
     {
         if (Settable.TryGetValue((kind, name), out var known)) return known;
@@ -26,8 +29,8 @@ internal static class KindMembers
     // declared twice, hidden with "new", the member of the most derived class is taken.
     private static MemberInfo? LookUpSettable([DynamicallyAccessedMembers(ComponentKinds.BoundMembers)] Type kind, string name)
     {
-        var fields = kind.GetFields(PublicInstance).Where(f => f.Name == name).Cast<MemberInfo>();
-        var properties = kind.GetProperties(PublicInstance).Where(p => p.Name == name && p.GetIndexParameters().Length == 0);
+        var fields = kind.GetFields(PublicInstance).Where(f => FileName(f) == name).Cast<MemberInfo>();
+        var properties = kind.GetProperties(PublicInstance).Where(p => FileName(p) == name && p.GetIndexParameters().Length == 0);
         return MostDerived(fields.Concat(properties)) switch
         {
             FieldInfo f => f.IsInitOnly || f.IsLiteral ? null : f,
@@ -43,6 +46,8 @@ internal static class KindMembers
             if (best == null || m.DeclaringType!.IsSubclassOf(best.DeclaringType!)) best = m;
         return best;
     }
+
+    private static string FileName(MemberInfo m) => m.GetCustomAttribute<SceneNameAttribute>()?.Name ?? m.Name;
 
     public static Type ValueType(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
 

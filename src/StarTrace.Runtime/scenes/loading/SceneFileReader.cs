@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
-using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Runtime.Scenes.Loading;
 
@@ -14,7 +13,6 @@ internal sealed class SceneFileReader
     private static readonly string[] SceneKeys = ["objects"];
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
     private static readonly string[] IncludeKeys = ["include", "set", "name", "tag", "active", "position", "rotation", "scale"];
-    private static readonly string[] HandlerKeys = ["target", "handler", "arg"];
 
     private readonly ContentSceneSource _source;
     private readonly string _file;
@@ -153,7 +151,7 @@ internal sealed class SceneFileReader
         var inc = e.GetProperty("include");
         if (inc.ValueKind != JsonValueKind.String || inc.GetString() is not { } templateName)
             throw Fail(where, $"include: expected a template name, found {SceneJson.Show(inc)}");
-        if (!SceneManager.IsSafeName(templateName)) throw Fail(where, $"include: '{templateName}' is not a plain template name");
+        if (!ContentFileName.IsPlain(templateName)) throw Fail(where, $"include: '{templateName}' is not a plain template name");
         if (_including.Contains(templateName))
             throw Fail(where, $"include: the template '{templateName}' includes itself ({string.Join(" > ", _including.Append(templateName))})");
         if (!_source.HasTemplate(templateName)) throw Fail(where, $"include: unknown template '{templateName}'");
@@ -183,7 +181,7 @@ internal sealed class SceneFileReader
             throw Fail(rootPath, $"set: the key '{key}' must read '<path>/<Kind>.<Field>' or '<Kind>.<Field>'");
         string kindName = member[..dot], field = member[(dot + 1)..];
 
-        var node = below.Length == 0 ? root : ReferenceScope.FindBelow(root, below)
+        var node = below.Length == 0 ? root : ScenePath.Below(root, below)
             ?? throw Fail(rootPath, $"set '{key}': the template '{templateName}' has no object '{below}'");
         string nodePath = below.Length == 0 ? rootPath : rootPath + "/" + below;
         int nodeDepth = rootDepth + (below.Length == 0 ? 0 : below.Split('/').Length);
@@ -244,12 +242,10 @@ internal sealed class SceneFileReader
         };
     }
 
-    private FileBinding Bind([DynamicallyAccessedMembers(ComponentKinds.BoundMembers)] Type kind, string kindName, string field, JsonElement value, string path, int depth)
+    private MemberBinding Bind([DynamicallyAccessedMembers(ComponentKinds.BoundMembers)] Type kind, string kindName, string field, JsonElement value, string path, int depth)
     {
         var site = new BindingSite(_file, $"{kindName}.{field}");
         var reader = new FieldValueReader(_source, _inScene ? PathAnchor.SceneRoots : new PathAnchor(depth));
-        if (field == "onClick" && typeof(Button).IsAssignableFrom(kind)) return ReadClicks(site, value, path, reader);
-
         var member = KindMembers.FindSettable(kind, field)
             ?? throw Fail(path, $"unknown field '{field}': {kindName} has no public field or settable property of that name");
         try
@@ -262,74 +258,11 @@ internal sealed class SceneFileReader
         }
     }
 
-    private ClickBinding ReadClicks(BindingSite site, JsonElement value, string path, FieldValueReader reader)
-    {
-        if (value.ValueKind != JsonValueKind.Array)
-            throw site.Fail(path, $"expected a list [{{ \"target\": \"@Path\", \"handler\": \"Kind.Method\" }}, ...], found {SceneJson.Show(value)}");
-        var handlers = new List<ClickHandler>();
-        int i = 0;
-        foreach (var entry in value.EnumerateArray())
-        {
-            var item = site with { Member = $"{site.Member} item {i++}" };
-            if (entry.ValueKind != JsonValueKind.Object) throw item.Fail(path, $"expected {{ \"target\", \"handler\", \"arg\" }}, found {SceneJson.Show(entry)}");
-            if (KeyProblem(entry, HandlerKeys) is { } problem) throw item.Fail(path, problem);
-            handlers.Add(ReadHandler(item, entry, path, reader));
-        }
-        return new ClickBinding { Field = "onClick", Handlers = handlers, Site = site };
-    }
-
-    private ClickHandler ReadHandler(BindingSite site, JsonElement entry, string path, FieldValueReader reader)
-    {
-        if (!entry.TryGetProperty("handler", out var h) || h.ValueKind != JsonValueKind.String || h.GetString() is not { } handler)
-            throw site.Fail(path, "no \"handler\": \"Kind.Method\"");
-        int dot = handler.IndexOf('.');
-        if (dot <= 0 || dot == handler.Length - 1) throw site.Fail(path, $"the handler '{handler}' must read '<Kind>.<Method>'");
-        string kindName = handler[..dot], methodName = handler[(dot + 1)..];
-        if (!_source.Kinds.TryGet(kindName, out var kind)) throw site.Fail(path, $"unknown handler '{handler}': no component kind '{kindName}'");
-        var methods = KindMembers.Methods(kind, methodName);
-        if (methods.Count == 0) throw site.Fail(path, $"unknown handler '{handler}': {kindName} has no public method '{methodName}'");
-
-        if (!entry.TryGetProperty("target", out var t)) throw site.Fail(path, "no \"target\": \"@Path\"");
-        ObjectReference target;
-        try { target = reader.ReadObjectReference(t, kind); }
-        catch (ShapeException x) { throw site.Fail(path, $"target: {x.Message}"); }
-
-        bool hasArg = entry.TryGetProperty("arg", out var arg);
-        var fitting = methods.Where(m => m.GetParameters().Length == (hasArg ? 1 : 0)).ToList();
-        if (fitting.Count == 0)
-        {
-            string takes = string.Join(" or ", methods.Select(m => m.GetParameters().Length).Distinct().Order());
-            throw site.Fail(path, $"the handler '{handler}' takes {takes} argument(s), and the entry gives {(hasArg ? 1 : 0)}");
-        }
-        if (!hasArg) return new ClickHandler { Target = target, Method = fitting[0] };
-
-        ShapeException? first = null;
-        foreach (var m in fitting)
-        {
-            try { return new ClickHandler { Target = target, Method = m, Argument = reader.Read(m.GetParameters()[0].ParameterType, arg) }; }
-            catch (ShapeException x) { first ??= x; }
-        }
-        throw site.Fail(path, $"arg of '{handler}': {first!.Message}");
-    }
-
     // ---- helpers ----------------------------------------------------------------------------
 
     private void CheckKeys(JsonElement e, string[]? allowed, string where)
     {
-        if (KeyProblem(e, allowed) is { } problem) throw Fail(where, problem);
-    }
-
-    /// <summary>A key that appears twice or, when <paramref name="allowed"/> is given, a key outside it.</summary>
-    private static string? KeyProblem(JsonElement e, string[]? allowed)
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var prop in e.EnumerateObject())
-        {
-            if (!seen.Add(prop.Name)) return $"the key '{prop.Name}' appears twice";
-            if (allowed != null && !allowed.Contains(prop.Name))
-                return $"unknown key '{prop.Name}' (known: {string.Join(", ", allowed)})";
-        }
-        return null;
+        if (SceneJson.KeyProblem(e, allowed) is { } problem) throw Fail(where, problem);
     }
 
     private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;

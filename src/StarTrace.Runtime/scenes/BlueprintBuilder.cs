@@ -1,7 +1,7 @@
 namespace StarTrace.Runtime.Scenes;
 
 /// <summary>Builds live objects from blueprints in two passes: the whole tree with its components first, then the field bindings.</summary>
-internal static class Blueprints
+internal static class BlueprintBuilder
 {
     public static SceneObject Build(World world, Blueprint bp, string? rootName = null)
     {

@@ -4,9 +4,9 @@ using StarTrace.Services.StoreReview;
 namespace StarTrace.Game.Platform;
 
 /// <summary>The review prompt through the desktop's in-game notice.</summary>
-public sealed class NoticeStoreReview : IStoreReview
+public sealed class StoreReviewBridge : IStoreReview
 {
-    public NoticeStoreReview(World world) => Notice = new StoreReviewNotice(world);
+    public StoreReviewBridge(World world) => Notice = new StoreReviewNotice(world);
 
     public StoreReviewNotice Notice { get; }
 

@@ -5,16 +5,16 @@ using System.Reflection;
 namespace StarTrace.Runtime;
 
 /// <summary>Which optional callbacks a component kind overrides, decided once per kind so phases skip the rest.</summary>
-internal sealed class ComponentKindInfo
+internal sealed class KindCallbacks
 {
-    private static readonly ConcurrentDictionary<Type, ComponentKindInfo> Cache = new();
+    private static readonly ConcurrentDictionary<Type, KindCallbacks> Cache = new();
 
     public bool HasFrame { get; private init; }
     public bool HasOverlap2D { get; private init; }
 
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Component kinds are kept whole by the desktop build.")]
-    public static ComponentKindInfo Of(Type type) =>
-        Cache.GetOrAdd(type, static t => new ComponentKindInfo
+    public static KindCallbacks Of(Type type) =>
+        Cache.GetOrAdd(type, static t => new KindCallbacks
         {
             HasFrame = Overrides(t, "OnFrame"),
             HasOverlap2D = Overrides(t, "OnOverlap2D"),
