@@ -32,4 +32,12 @@ public static class LevelGenerator
         if (faults.Count > 0) throw new FigureException(string.Join(Environment.NewLine, faults));
         return made;
     }
+
+    /// <summary>The levels made from other data than figures (counting, rolling) and the templates they share.</summary>
+    public static List<GeneratedFile> GenerateActivities(string contentRoot)
+    {
+        var made = new List<GeneratedFile>();
+        if (CountingLevels.Read(contentRoot) is { } counting) made.AddRange(CountingLevels.Generate(counting));
+        return made;
+    }
 }
