@@ -1,4 +1,5 @@
 using StarTrace.Game.Level;
+using StarTrace.Game.Menu;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
 
@@ -12,6 +13,7 @@ public static class GameStatics
         GameInfo.ResetRun();
         GameController.ResetRun();
         Admop.Instance = null;
+        TrainSoundController.ResetRun();
     }
 }
 
