@@ -30,14 +30,10 @@ public sealed class TrainSoundController : Component
     /// <summary>Written when the back key goes down on the menu.</summary>
     public const string BackKeyLogLine = "KeyCode.Escape";
 
-    private static TrainSoundController? _instance;
+    private static readonly RegisteredInstance<TrainSoundController> Registered = new();
 
     /// <summary>The controller of the open menu; none once the menu scene is gone.</summary>
-    public static TrainSoundController? instance
-    {
-        get => _instance is { IsAlive: true } ? _instance : null;
-        private set => _instance = value;
-    }
+    public static TrainSoundController? instance => Registered.Current;
 
     /// <summary>The exit confirmation.</summary>
     public SceneObject? panelAreU;
@@ -75,9 +71,6 @@ public sealed class TrainSoundController : Component
     /// <summary>Panels the back key closes, first open one first; the first <see cref="BackKeyPanels"/> count.</summary>
     public SceneObject?[] HidePanelWhenpreeBack = new SceneObject?[BackKeyPanels];
 
-    /// <summary>Forgets the registered controller.</summary>
-    internal static void ResetRun() => _instance = null;
-
     protected override void OnStart()
     {
         try
@@ -89,12 +82,11 @@ public sealed class TrainSoundController : Component
             // The menu works without its banner, and without an ad service at all.
         }
 
-        if (instance != null && instance != this)
+        if (!Registered.TryRegister(this))
         {
             World.Destroy(this);
             return;
         }
-        instance = this;
         StartSequence(Example());
     }
 
@@ -124,7 +116,7 @@ public sealed class TrainSoundController : Component
 
     protected override void OnFrame()
     {
-        if (!World.Input.GetKeyDown(ContentNames.BackKey)) return;
+        if (!World.Input.BackPressed) return;
         Log.Info(BackKeyLogLine);
         for (int i = 0; i < BackKeyPanels && i < HidePanelWhenpreeBack.Length; i++)
         {
