@@ -9,6 +9,7 @@ using StarTrace.Runtime;
 using StarTrace.Runtime.Input;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
+using StarTrace.Services.Application;
 
 // The composition root: options, data folder, logs, stored settings, the world and its window.
 
@@ -79,9 +80,8 @@ if (file != null) backendLog.AddSink(file);
 
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 string firstScene = options.Scene ?? GameSetup.FirstScene;
-// A quick look for the file, so that a mistyped name fails before the window opens; loading checks the name fully.
-if (firstScene.Length == 0 || firstScene.IndexOfAny(['/', '\\']) >= 0 || firstScene.Contains("..", StringComparison.Ordinal)
-    || !File.Exists(Path.Combine(contentRoot, "scenes", firstScene + ".json")))
+// A look for the file, so that a mistyped name fails before the window opens.
+if (!ContentFileName.IsPlain(firstScene) || !File.Exists(Path.Combine(contentRoot, "scenes", firstScene + ".json")))
 {
     Console.Error.WriteLine($"StarTrace: there is no scene named '{firstScene}' in {contentRoot}");
     return 2;
@@ -102,8 +102,9 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
         world.Input.MapKeyToButton(Key.Enter, ContentNames.PlayButton);
         world.Services.Add<IScreenSleep>(keepAwake);
+        // A scripted run (a test or a demo) writes the pages it would open instead of opening them.
+        if (commands == null) world.Services.Get<ApplicationHost>()!.Launcher = new SystemUrlLauncher(world.Log);
         world.Audio.Output = audio.GetAwaiter().GetResult();
-        world.Audio.Volume = world.Audio.Volume;
         try
         {
             world.Scenes.LoadNow(firstScene);

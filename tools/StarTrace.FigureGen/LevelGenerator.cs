@@ -12,14 +12,32 @@ public static class LevelGenerator
         if (!Directory.Exists(dir)) throw new FigureException($"There is no figures folder at {dir}");
         var made = new List<(Figure, GeneratedFile)>();
         var scenes = new Dictionary<string, string>(StringComparer.Ordinal);
+        // Every broken figure is reported at once, so that one run shows all there is to mend.
+        var faults = new List<string>();
         foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
-            var figure = Figure.Read(path);
-            if (scenes.TryGetValue(figure.Scene, out var other))
-                throw new FigureException($"{path}: scene '{figure.Scene}' is already made from {other}");
-            scenes[figure.Scene] = path;
-            made.Add((figure, new GeneratedFile(Path.Combine("scenes", figure.Scene + ".json"), LevelSceneWriter.Write(figure))));
+            try
+            {
+                var figure = Figure.Read(path);
+                if (scenes.TryGetValue(figure.Scene, out var other))
+                    throw new FigureException($"{path}: scene '{figure.Scene}' is already made from {other}");
+                scenes[figure.Scene] = path;
+                made.Add((figure, new GeneratedFile(Path.Combine("scenes", figure.Scene + ".json"), LevelSceneWriter.Write(figure))));
+            }
+            catch (FigureException e)
+            {
+                faults.Add(e.Message);
+            }
         }
+        if (faults.Count > 0) throw new FigureException(string.Join(Environment.NewLine, faults));
+        return made;
+    }
+
+    /// <summary>The levels made from other data than figures (counting, rolling) and the templates they share.</summary>
+    public static List<GeneratedFile> GenerateActivities(string contentRoot)
+    {
+        var made = new List<GeneratedFile>();
+        if (CountingLevels.Read(contentRoot) is { } counting) made.AddRange(CountingLevels.Generate(counting));
         return made;
     }
 }

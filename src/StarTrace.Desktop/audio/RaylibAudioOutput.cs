@@ -87,7 +87,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         Sound? loaded = null;
         string file = Path.HasExtension(name) ? name : name + ".wav";
         string path = Path.Combine(_folder, file);
-        if (file != Path.GetFileName(file) || file.Contains("..", StringComparison.Ordinal))
+        if (!ContentFileName.IsPlain(file))
             _log.Error($"Sound name '{name}' must be a plain file name in content/sounds");
         else if (!File.Exists(path))
             _log.Error($"Sound '{name}' not found in content/sounds");

@@ -109,7 +109,7 @@ internal sealed class InkLayer : IDisposable
     {
         if (!HasInk) return;
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dest = new Rectangle(0, 0, Letterbox.DesignWidth, Letterbox.DesignHeight);
+        var dest = new Rectangle(0, 0, DesignScreen.Width, DesignScreen.Height);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
     }
 

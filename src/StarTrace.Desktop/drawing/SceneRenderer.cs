@@ -86,8 +86,8 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
         Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale));
 
-        var background = camera?.Background ?? new Rgba(250, 244, 230);
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, Letterbox.DesignWidth, Letterbox.DesignHeight), background.ToRaylib());
+        var background = camera?.Background ?? DesignScreen.Paper;
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, DesignScreen.Width, DesignScreen.Height), background.ToRaylib());
         DrawWorld(view);
         DrawCanvases();
         if (world.Scenes.IsLoadingInBackground) DrawLoadingMark(now);
@@ -349,7 +349,7 @@ internal sealed class SceneRenderer : IDisposable
     private static void DrawLoadingMark(double now)
     {
         float start = (float)(now * 360.0 % 360.0);
-        var centre = new Vector2(Letterbox.DesignWidth - 44f, Letterbox.DesignHeight - 44f);
+        var centre = new Vector2(DesignScreen.Width - 44f, DesignScreen.Height - 44f);
         Raylib.DrawCircleV(centre, 26f, new Color(255, 255, 255, 200));
         Raylib.DrawRing(centre, 13f, 20f, start, start + 270f, 32, new Color(70, 110, 220, 255));
     }

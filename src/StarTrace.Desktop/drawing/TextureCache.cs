@@ -29,7 +29,7 @@ internal sealed class TextureCache : IDisposable
     {
         string file = Path.HasExtension(name) ? name : name + ".png";
         // Names come from scene files: keep them inside the images folder.
-        if (file != Path.GetFileName(file) || file.Contains("..", StringComparison.Ordinal))
+        if (!ContentFileName.IsPlain(file))
         {
             _log.Error($"Picture name '{name}' must be a plain file name in content/images");
             return null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarTrace.Runtime;
 using StarTrace.Runtime.Visuals;
 
 namespace StarTrace.Desktop.Drawing;
@@ -8,14 +9,14 @@ internal readonly record struct WorldView(float CameraX, float CameraY, float Pi
 {
     public static WorldView Of(OrthoCamera? camera)
     {
-        if (camera == null) return new WorldView(0f, 0f, OrthoCamera.DesignHeight / 10f);
+        if (camera == null) return new WorldView(0f, 0f, DesignScreen.PixelsPerUnit(DesignScreen.DefaultHalfHeight));
         var p = camera.Object.Position;
         return new WorldView(p.X, p.Y, camera.PixelsPerUnit);
     }
 
     public Vector2 ToDesign(Vector3 world) => new(
-        OrthoCamera.DesignWidth / 2f + (world.X - CameraX) * PixelsPerUnit,
-        OrthoCamera.DesignHeight / 2f - (world.Y - CameraY) * PixelsPerUnit);
+        DesignScreen.Width / 2f + (world.X - CameraX) * PixelsPerUnit,
+        DesignScreen.Height / 2f - (world.Y - CameraY) * PixelsPerUnit);
 
     public Vector2 ToDesign(Vector2 world) => ToDesign(new Vector3(world, 0f));
 }

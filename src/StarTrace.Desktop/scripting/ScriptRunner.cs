@@ -148,16 +148,14 @@ public sealed class ScriptRunner
     private Vector2 WorldToDesign(Vector2 world)
     {
         var cam = OrthoCamera.Main(_target.World);
-        if (cam != null) return cam.WorldToScreenPoint(new Vector3(world, 0f));
-        const float ppu = OrthoCamera.DesignHeight / 10f;
-        return new Vector2(OrthoCamera.DesignWidth / 2f + world.X * ppu, OrthoCamera.DesignHeight / 2f - world.Y * ppu);
+        return cam != null ? cam.WorldToScreenPoint(new Vector3(world, 0f)) : DesignScreen.DefaultWorldToScreen(world);
     }
 
     private Vector2 ControlCentre(ScriptCommand c)
     {
         var obj = _target.World.FindByName(c.Text);
         if (obj == null || UiLayout.CanvasOf(obj) == null)
-            throw new ScriptException(_file, c.Line, $"there is no active control named '{c.Text}'");
+            throw new ScriptException(_file, c.Line, $"there is no active control named '{ErrorText.Cut(c.Text)}'");
         return UiLayout.RectOf(obj).Center;
     }
 }

@@ -1,5 +1,7 @@
 using Raylib_cs;
+using StarTrace.Desktop.Drawing;
 using StarTrace.Desktop.Options;
+using StarTrace.Runtime;
 
 namespace StarTrace.Desktop.Window;
 
@@ -13,7 +15,7 @@ internal static class BareWindow
     {
         if (!DesktopHost.OpenWindow(options)) return 1;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(250, 244, 230, 255));
+        Raylib.ClearBackground(DesignScreen.Paper.ToRaylib());
         Raylib.DrawText("An empty window", 190, 200, 20, Color.DarkGray);
         Raylib.EndDrawing();
         DesktopHost.AnnounceFirstFrame();

@@ -8,6 +8,7 @@ using StarTrace.Desktop.Scripting;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Scenes;
+using StarTrace.Services.Application;
 
 namespace StarTrace.Desktop.Window;
 
@@ -112,13 +113,14 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         _letterbox = CurrentLetterbox();
         var loop = new FrameLoop(world);
         using var input = new RaylibInputReader(world.Input, pointer: script == null);
+        var application = world.Services.Get<ApplicationHost>();
         double last = Now;
         while (true)
         {
             double frameStart = Now;
             _letterbox = CurrentLetterbox();
             input.DeliverFrame();
-            if (Raylib.WindowShouldClose()) return 0;
+            if (Raylib.WindowShouldClose() || application?.QuitRequested == true) return 0;
             if (script != null && !script.BeforeFrame())
             {
                 // Said once: the log's console sink already prints error lines to standard error.
@@ -223,7 +225,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
-        var size = options.WindowSize ?? (options.Fullscreen ? (0, 0) : ((int)Letterbox.DesignWidth, (int)Letterbox.DesignHeight));
+        var size = options.WindowSize ?? (options.Fullscreen ? (0, 0) : ((int)DesignScreen.Width, (int)DesignScreen.Height));
         Raylib.InitWindow(size.Width, size.Height, Title);
         X11.Disconnect(probe);
         if (!Raylib.IsWindowReady())

@@ -1,21 +1,19 @@
 using System.Numerics;
+using StarTrace.Runtime;
 
 namespace StarTrace.Desktop.Window;
 
 /// <summary>
-/// The one place where window pixels and design pixels (1280×720, origin top left) meet: the design screen is
+/// The one place where window pixels and design pixels meet: the <see cref="DesignScreen"/> is
 /// scaled to fit the window whole, centred, with bars on the two sides that are left over.
 /// </summary>
 public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, int WindowWidth, int WindowHeight)
 {
-    public const float DesignWidth = 1280f;
-    public const float DesignHeight = 720f;
-
     public static Letterbox For(int windowWidth, int windowHeight)
     {
         int w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
-        float scale = MathF.Min(w / DesignWidth, h / DesignHeight);
-        return new Letterbox(scale, (w - DesignWidth * scale) / 2f, (h - DesignHeight * scale) / 2f, w, h);
+        float scale = MathF.Min(w / DesignScreen.Width, h / DesignScreen.Height);
+        return new Letterbox(scale, (w - DesignScreen.Width * scale) / 2f, (h - DesignScreen.Height * scale) / 2f, w, h);
     }
 
     public Vector2 ToDesign(Vector2 window) => new((window.X - OffsetX) / Scale, (window.Y - OffsetY) / Scale);
@@ -28,7 +26,7 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
         get
         {
             int x = (int)MathF.Round(OffsetX), y = (int)MathF.Round(OffsetY);
-            int w = Math.Max(1, (int)MathF.Round(DesignWidth * Scale)), h = Math.Max(1, (int)MathF.Round(DesignHeight * Scale));
+            int w = Math.Max(1, (int)MathF.Round(DesignScreen.Width * Scale)), h = Math.Max(1, (int)MathF.Round(DesignScreen.Height * Scale));
             return (x, y, w, h);
         }
     }

@@ -9,14 +9,13 @@ namespace StarTrace.Game.Services;
 /// </summary>
 public sealed class Admop : Component
 {
-    private static Admop? _instance;
+    private static readonly RegisteredInstance<Admop> Registered = new();
 
     /// <summary>The registered ad service; none once its object has been destroyed.</summary>
-    public static Admop? Instance
-    {
-        get => _instance is { IsAlive: true } ? _instance : null;
-        internal set => _instance = value;
-    }
+    public static Admop? Instance => Registered.Current;
+
+    /// <summary>Registers an ad service made in code; the first live one wins.</summary>
+    internal static bool Register(Admop ads) => Registered.TryRegister(ads);
 
     /// <summary>The interstitial advert, once one has been asked for.</summary>
     public IInterstitialAd? interstitial;
@@ -27,5 +26,11 @@ public sealed class Admop : Component
     /// <summary>How many times a banner was asked for.</summary>
     public int BannerRequests { get; private set; }
 
-    public void ShowBanner() => BannerRequests++;
+    public void ShowBanner()
+    {
+        Log.Info("Show");
+        BannerRequests++;
+    }
+
+    public void HideBanner() => Log.Info("hide");
 }

@@ -13,8 +13,18 @@ public interface IAudioOutput
 public sealed class AudioSystem
 {
     private float _volume = 1f;
+    private IAudioOutput? _output;
 
-    public IAudioOutput? Output { get; set; }
+    /// <summary>The output; one attached after the volume was set (the sound device opens late) takes the volume at once.</summary>
+    public IAudioOutput? Output
+    {
+        get => _output;
+        set
+        {
+            _output = value;
+            _output?.SetMasterVolume(_volume);
+        }
+    }
 
     public float Volume
     {
@@ -22,7 +32,7 @@ public sealed class AudioSystem
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            Output?.SetMasterVolume(_volume);
+            _output?.SetMasterVolume(_volume);
         }
     }
 }

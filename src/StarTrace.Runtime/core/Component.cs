@@ -13,6 +13,7 @@ namespace StarTrace.Runtime;
 /// or the component is enabled again;</item>
 /// <item><see cref="OnStart"/> once, at the start phase of the first frame in which the component is active and enabled;</item>
 /// <item>each frame: <see cref="OnOverlap2D"/> after every fixed physics step while a trigger touches,
+/// <see cref="OnTriggerEnter3D"/> after a fixed step in which another 3D collider started to overlap the object's 3D trigger,
 /// <see cref="OnPointerPress"/> when the pointer goes down on the object's 2D collider,
 /// <see cref="OnFrame"/> once, in creation order;</item>
 /// <item><see cref="OnDeactivate"/> when the object leaves the active hierarchy or the component is disabled;
@@ -64,7 +65,7 @@ public abstract class Component
     protected virtual void OnDeactivate() { }
     protected virtual void OnDestroyed() { }
     protected virtual void OnOverlap2D(Collider2D other) { }
-    protected virtual void OnTriggerEnter3D(SceneObject other) { }
+    protected virtual void OnTriggerEnter3D(Physics3D.Collider3D other) { }
     protected virtual void OnPointerPress() { }
 
     internal void Dispatch(ComponentCall call)
@@ -77,12 +78,20 @@ public abstract class Component
             case ComponentCall.Frame: OnFrame(); break;
             case ComponentCall.Deactivate: OnDeactivate(); break;
             case ComponentCall.Destroyed: OnDestroyed(); break;
-            case ComponentCall.PointerPress: OnPointerPress(); break;
+            default: throw new ArgumentException($"{call} is delivered with its arguments", nameof(call));
         }
     }
 
-    internal void DispatchOverlap2D(Collider2D other) => OnOverlap2D(other);
-    internal void DispatchTriggerEnter3D(SceneObject other) => OnTriggerEnter3D(other);
+    internal void DispatchContact(ComponentCall call, Collider2D? collider, Physics3D.Collider3D? trigger3D)
+    {
+        switch (call)
+        {
+            case ComponentCall.Overlap2D: OnOverlap2D(collider!); break;
+            case ComponentCall.TriggerEnter3D: OnTriggerEnter3D(trigger3D!); break;
+            case ComponentCall.PointerPress: OnPointerPress(); break;
+            default: throw new ArgumentException($"{call} is not a contact or press", nameof(call));
+        }
+    }
 
     /// <summary>Starts a timed sequence owned by this component; its first step runs before this call returns.</summary>
     public Sequence StartSequence(IEnumerator<Wait> steps) => World.Sequences.Start(this, steps);

@@ -14,7 +14,7 @@ public interface IFrameRenderer
 /// <item>Input snapshot (pointer, touches, keys, virtual buttons).</item>
 /// <item>Queued cross-thread notifications are delivered.</item>
 /// <item>Start calls for components not yet started, in creation order.</item>
-/// <item>Physics: fixed steps of 0.02 s for the accumulated scaled time (at most <see cref="MaxStepsPerFrame"/>), each followed by its overlap and trigger calls.</item>
+/// <item>Physics: fixed steps of 0.02 s for the accumulated scaled time (at most <see cref="MaxStepsPerFrame"/>), each followed by its 2D overlap calls and then its 3D trigger entries.</item>
 /// <item>Pointer: interface buttons first; a press not taken by a button goes to the front-most 2D collider under it.</item>
 /// <item>Per-frame calls, in creation order.</item>
 /// <item>Sequences whose next-frame or seconds wait is over resume; delayed destroys that are due happen.</item>
@@ -56,7 +56,6 @@ public sealed class FrameLoop
 
     private void StepPhysics(World w)
     {
-        if (w.Physics2D == null && w.Physics3D == null) return;
         _accumulator += w.Time.DeltaTime;
         int steps = 0;
         while (_accumulator >= FixedStep && steps < MaxStepsPerFrame)
@@ -64,7 +63,7 @@ public sealed class FrameLoop
             _accumulator -= FixedStep;
             steps++;
             w.Physics2D?.FixedStep(FixedStep);
-            w.Physics3D?.FixedStep(FixedStep);
+            w.Physics3D.FixedStep(FixedStep);
         }
         // Time beyond the cap is dropped rather than owed, so a slow frame cannot snowball.
         if (steps == MaxStepsPerFrame && _accumulator > FixedStep) _accumulator = 0f;

@@ -29,4 +29,15 @@ public struct Placement
             scaled.X * sin + scaled.Y * cos + Position.Y,
             scaled.Z + Position.Z);
     }
+
+    /// <summary>The inverse of <see cref="Apply"/>: a point of the parent's space in this placement's local space (a zero scale maps to 0).</summary>
+    public readonly Vector3 InverseApply(Vector3 parent)
+    {
+        var d = parent - Position;
+        float rad = -Rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        return new Vector3(Div(d.X * cos - d.Y * sin, Scale.X), Div(d.X * sin + d.Y * cos, Scale.Y), Div(d.Z, Scale.Z));
+
+        static float Div(float a, float b) => b == 0f ? 0f : a / b;
+    }
 }

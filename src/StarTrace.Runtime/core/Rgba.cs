@@ -18,13 +18,8 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
         return new Rgba((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
 
-    public Rgba WithAlpha(byte a) => this with { A = a };
-
-    public static Rgba Lerp(Rgba a, Rgba b, float t)
-    {
-        static byte L(byte x, byte y, float t) => (byte)Math.Clamp(MathF.Round(x + (y - x) * t), 0, 255);
-        return new Rgba(L(a.R, b.R, t), L(a.G, b.G, t), L(a.B, b.B, t), L(a.A, b.A, t));
-    }
+    /// <summary>The form scene files use: "#RRGGBB" when opaque, else "#RRGGBBAA".</summary>
+    public string ToHex() => A == 255 ? $"#{R:X2}{G:X2}{B:X2}" : ToString();
 
     public override string ToString() => $"#{R:X2}{G:X2}{B:X2}{A:X2}";
 }

@@ -3,9 +3,12 @@ using System.Numerics;
 namespace StarTrace.Runtime;
 
 /// <summary>A node of the scene tree: name, one tag, active flag, local placement, components and ordered children.</summary>
-public sealed class SceneObject
+public sealed class SceneObject : IPathNode<SceneObject>
 {
     public const string Untagged = "Untagged";
+
+    /// <summary>What a copy's name gets after the name of its template or original, as in "Panel(Clone)".</summary>
+    public const string CopySuffix = "(Clone)";
 
     private readonly List<Component> _components = new();
     private readonly List<SceneObject> _children = new();
@@ -73,65 +76,49 @@ public sealed class SceneObject
         set { _placement.Scale = value; World.MarkChanged(); }
     }
 
-    /// <summary>World position: the local position carried through every ancestor's placement.</summary>
-    public Vector3 Position
+    // The transform chain, written once: points go up through each placement to the world and come down through
+    // their inverses. Nothing here allocates; the physics asks for it on every fixed step.
+
+    /// <summary>World placement: the position carried through every ancestor's placement, rotations added, scales multiplied.</summary>
+    public Placement WorldPlacement
     {
         get
         {
             var p = _placement.Position;
-            for (var a = Parent; a != null; a = a.Parent) p = a._placement.Apply(p);
-            return p;
+            float r = _placement.Rotation;
+            var s = _placement.Scale;
+            for (var a = Parent; a != null; a = a.Parent)
+            {
+                p = a._placement.Apply(p);
+                r += a._placement.Rotation;
+                s *= a._placement.Scale;
+            }
+            return new Placement(p, r, s);
         }
+    }
+
+    /// <summary>World position: the local position carried through every ancestor's placement.</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? _placement.Position : Parent.TransformPoint(_placement.Position);
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
-    public float WorldRotation
-    {
-        get
-        {
-            float r = _placement.Rotation;
-            for (var a = Parent; a != null; a = a.Parent) r += a._placement.Rotation;
-            return r;
-        }
-    }
+    public float WorldRotation => WorldPlacement.Rotation;
 
-    public Vector3 WorldScale
-    {
-        get
-        {
-            var s = _placement.Scale;
-            for (var a = Parent; a != null; a = a.Parent) s *= a._placement.Scale;
-            return s;
-        }
-    }
+    public Vector3 WorldScale => WorldPlacement.Scale;
 
     /// <summary>Maps a point in this object's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = _placement.Apply(local);
-        for (var a = Parent; a != null; a = a.Parent) p = a._placement.Apply(p);
+        var p = local;
+        for (var a = this; a != null; a = a.Parent) p = a._placement.Apply(p);
         return p;
     }
 
     /// <summary>Maps a world point into this object's local space (the inverse of its parent chain and placement).</summary>
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        var chain = new List<SceneObject>();
-        for (var a = this; a != null; a = a.Parent) chain.Add(a);
-        var p = world;
-        for (int i = chain.Count - 1; i >= 0; i--)
-        {
-            var pl = chain[i]._placement;
-            var d = p - pl.Position;
-            float rad = -pl.Rotation * (MathF.PI / 180f);
-            float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-            var r = new Vector3(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos, d.Z);
-            p = new Vector3(Div(r.X, pl.Scale.X), Div(r.Y, pl.Scale.Y), Div(r.Z, pl.Scale.Z));
-        }
-        return p;
-
-        static float Div(float a, float b) => b == 0f ? 0f : a / b;
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        _placement.InverseApply(Parent == null ? world : Parent.InverseTransformPoint(world));
 
     /// <summary>Path from the scene root, such as "Canvas/Panel(Clone)/Timer"; used in log lines and references.</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
@@ -216,25 +203,10 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Finds a descendant by a path of names separated by '/', such as "Panel/OK".</summary>
-    public SceneObject? Find(string path)
-    {
-        // Walked over spans: animation tracks look their targets up every frame, so this must not allocate.
-        var node = this;
-        var rest = path.AsSpan();
-        while (true)
-        {
-            int slash = rest.IndexOf('/');
-            var part = slash < 0 ? rest : rest[..slash];
-            SceneObject? next = null;
-            for (int i = 0; i < node._children.Count; i++)
-                if (node._children[i].IsAlive && part.SequenceEqual(node._children[i].Name)) { next = node._children[i]; break; }
-            if (next == null) return null;
-            node = next;
-            if (slash < 0) return node;
-            rest = rest[(slash + 1)..];
-        }
-    }
+    /// <summary>Finds a live descendant by a path of names separated by '/', such as "Panel/OK"; allocates nothing.</summary>
+    public SceneObject? Find(string path) => ScenePath.Below(this, path);
+
+    bool IPathNode<SceneObject>.IsOnPath => IsAlive;
 
     public override string ToString() => Path;
 }

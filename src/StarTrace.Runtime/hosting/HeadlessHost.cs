@@ -44,9 +44,7 @@ public sealed class HeadlessHost
     public Vector2 WorldToScreen(Vector2 world)
     {
         var cam = Visuals.OrthoCamera.Main(World);
-        if (cam != null) return cam.WorldToScreenPoint(new Vector3(world, 0f));
-        const float ppu = Visuals.OrthoCamera.DesignHeight / 10f;
-        return new Vector2(Visuals.OrthoCamera.DesignWidth / 2f + world.X * ppu, Visuals.OrthoCamera.DesignHeight / 2f - world.Y * ppu);
+        return cam != null ? cam.WorldToScreenPoint(new Vector3(world, 0f)) : DesignScreen.DefaultWorldToScreen(world);
     }
 
     public void MoveTo(Vector2 screen) => World.Input.PointerMove(screen);

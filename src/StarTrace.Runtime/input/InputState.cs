@@ -6,7 +6,7 @@ namespace StarTrace.Runtime.Input;
 /// This frame's input, as the components see it. Hosts feed raw events between frames
 /// (<see cref="PointerDown"/>, <see cref="KeyDown"/>…); the frame loop turns them into a snapshot,
 /// so a press and a release that both arrive before one frame are both seen in it.
-/// Positions are screen points in design pixels (1280×720, origin top left).
+/// Positions are screen points in design pixels (<see cref="DesignScreen"/>).
 /// </summary>
 public sealed class InputState
 {
@@ -40,8 +40,11 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _keys.Contains(key);
 
-    /// <summary>The back key (Escape on a keyboard) went down in this frame.</summary>
-    public bool BackPressed => _keys.Contains(Key.Escape);
+    /// <summary>The device's back key: Escape on a keyboard.</summary>
+    public const Key BackKey = Key.Escape;
+
+    /// <summary>The back key went down in this frame.</summary>
+    public bool BackPressed => _keys.Contains(BackKey);
 
     /// <summary>A named virtual button (such as "Play") went down in this frame.</summary>
     public bool GetButtonDown(string name) => _virtual.Contains(name);

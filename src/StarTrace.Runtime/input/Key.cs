@@ -1,6 +1,6 @@
 namespace StarTrace.Runtime.Input;
 
-/// <summary>Keys the game listens to. Escape is the back key.</summary>
+/// <summary>Keys the game listens to; <see cref="InputState.BackKey"/> names the back key.</summary>
 public enum Key
 {
     None, Escape, Enter, Space, Backspace, Tab, Left, Right, Up, Down,

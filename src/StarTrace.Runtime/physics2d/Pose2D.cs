@@ -18,24 +18,14 @@ internal readonly struct Pose2D
         Scale = new Vector2(scale.X, scale.Y);
     }
 
-    /// <summary>Composes the parent chain once, the same way the object's own world position, rotation and scale do.</summary>
+    /// <summary>The object's <see cref="SceneObject.WorldPlacement"/>, seen in the plane.</summary>
     public static Pose2D Of(SceneObject obj)
     {
-        var own = obj.Placement;
-        var p = own.Position;
-        float r = own.Rotation;
-        var s = own.Scale;
-        for (var a = obj.Parent; a != null; a = a.Parent)
-        {
-            var pl = a.Placement;
-            p = pl.Apply(p);
-            r += pl.Rotation;
-            s *= pl.Scale;
-        }
-        return new Pose2D(p, r, s);
+        var world = obj.WorldPlacement;
+        return new Pose2D(world.Position, world.Rotation, world.Scale);
     }
 
-    /// <summary>True when the body would stand differently; depth plays no part in the plane.</summary>
+    /// <summary>True when the body would stand the same in the plane: same position, rotation and scale; depth plays no part.</summary>
     public bool PlacesLike(in Pose2D other) =>
         Position == other.Position && Rotation == other.Rotation && Scale == other.Scale;
 
@@ -52,23 +42,10 @@ internal readonly struct Pose2D
         }
         else
         {
-            var local = ToLocal(obj.Parent, new Vector3(worldPosition, 0f));
+            var local = obj.Parent.InverseTransformPoint(new Vector3(worldPosition, 0f));
             pl.Position = new Vector3(local.X, local.Y, pl.Position.Z);
-            pl.Rotation = worldRotationDegrees - Of(obj.Parent).Rotation;
+            pl.Rotation = worldRotationDegrees - obj.Parent.WorldRotation;
         }
         obj.Placement = pl;
-    }
-
-    /// <summary>A world point in the space of <paramref name="frame"/>'s children, without building a list of the chain.</summary>
-    private static Vector3 ToLocal(SceneObject frame, Vector3 world)
-    {
-        var p = frame.Parent == null ? world : ToLocal(frame.Parent, world);
-        var pl = frame.Placement;
-        var d = p - pl.Position;
-        float rad = -pl.Rotation * (MathF.PI / 180f);
-        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        return new Vector3(Div(d.X * cos - d.Y * sin, pl.Scale.X), Div(d.X * sin + d.Y * cos, pl.Scale.Y), Div(d.Z, pl.Scale.Z));
-
-        static float Div(float a, float b) => b == 0f ? 0f : a / b;
     }
 }

@@ -4,7 +4,7 @@ namespace StarTrace.Runtime.Scenes;
 /// A parsed object tree (from a scene or template file) that can be built into live objects any number of times.
 /// References inside it are resolved when it is built, against the objects of that build.
 /// </summary>
-public sealed class Blueprint
+public sealed class Blueprint : IPathNode<Blueprint>
 {
     public required string Name { get; init; }
     public string Tag { get; init; } = SceneObject.Untagged;
@@ -15,6 +15,9 @@ public sealed class Blueprint
 
     /// <summary>The file it came from, for error messages.</summary>
     public string Source { get; init; } = "(code)";
+
+    IReadOnlyList<Blueprint> IPathNode<Blueprint>.Children => Children;
+    bool IPathNode<Blueprint>.IsOnPath => true;
 }
 
 /// <summary>One component of a blueprint: its kind and the fields the file sets.</summary>

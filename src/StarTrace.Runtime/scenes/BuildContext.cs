@@ -23,21 +23,9 @@ public sealed class BuildContext
     /// </summary>
     public SceneObject? ResolvePath(string path)
     {
-        if (IsTemplate)
-        {
-            var root = _roots[0];
-            return path == "." || path.Length == 0 ? root : root.Find(path);
-        }
-        int slash = path.IndexOf('/');
-        string first = slash < 0 ? path : path[..slash];
-        foreach (var r in _roots)
-        {
-            if (r.Name != first) continue;
-            if (slash < 0) return r;
-            var found = r.Find(path[(slash + 1)..]);
-            if (found != null) return found;
-        }
-        return null;
+        if (!IsTemplate) return ScenePath.FromRoots(_roots, path);
+        var root = _roots[0];
+        return path == "." || path.Length == 0 ? root : root.Find(path);
     }
 
     public Blueprint? ResolveTemplate(string name) => World.Templates.TryLoad(name);

@@ -50,7 +50,7 @@ public sealed class ContentSceneSource : ISceneSource
         {
             if (_scenes.TryGetValue(name, out var cached)) return cached;
         }
-        var scene = Parse(ScenesFolder, "scene", name, (file, root) => SceneFileReader.ReadScene(this, name, file, root));
+        var scene = Parse(ScenesFolder, "scene", name, (file, root) => SceneLoader.Read(this, SceneFileKind.Scene, name, file, root, []));
         lock (_gate)
         {
             // Two threads may have read it at once; every caller gets the same blueprint.
@@ -70,7 +70,7 @@ public sealed class ContentSceneSource : ISceneSource
         {
             if (_templates.TryGetValue(name, out var cached)) return cached;
         }
-        var template = Parse(TemplatesFolder, "template", name, (file, root) => SceneFileReader.ReadTemplate(this, name, file, root, including));
+        var template = Parse(TemplatesFolder, "template", name, (file, root) => SceneLoader.Read(this, SceneFileKind.Template, name, file, root, including).Roots[0]);
         lock (_gate)
         {
             if (_templates.TryGetValue(name, out var other)) return other;
@@ -82,7 +82,7 @@ public sealed class ContentSceneSource : ISceneSource
     /// <summary>The full path of a name's file, or null when the name is not a plain file name inside the folder.</summary>
     private string? FileOf(string folder, string name)
     {
-        if (!SceneManager.IsSafeName(name)) return null;
+        if (!ContentFileName.IsPlain(name)) return null;
         var dir = Path.GetFullPath(Path.Combine(ContentRoot, folder));
         var full = Path.GetFullPath(Path.Combine(dir, name + ".json"));
         return full.StartsWith(dir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
@@ -90,7 +90,7 @@ public sealed class ContentSceneSource : ISceneSource
 
     private T Parse<T>(string folder, string what, string name, Func<string, JsonElement, T> read)
     {
-        if (!SceneManager.IsSafeName(name))
+        if (!ContentFileName.IsPlain(name))
             throw new SceneFileException($"'{name}' is not a plain {what} name (a file name of content/{folder}, without folders or \"..\")");
         string file = $"{folder}/{name}.json";
         var path = FileOf(folder, name);

@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace StarTrace.Runtime.Scenes;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace StarTrace.Runtime.Scenes;
 /// reads and parses the file on a worker thread while the current scene keeps running, and is swapped in
 /// at the first frame boundary after it is ready. Objects kept across loads survive every swap.
 /// </summary>
-public sealed partial class SceneManager
+public sealed class SceneManager
 {
     private readonly World _world;
     private readonly Queue<Task<SceneBlueprint?>> _background = new();
@@ -33,13 +31,8 @@ public sealed partial class SceneManager
     /// <summary>Raised on the main thread right after a new scene's objects have been created.</summary>
     public event Action<string>? SceneLoaded;
 
-    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9_ .()-]*$")]
-    private static partial Regex SafeName();
-
     /// <summary>True when <paramref name="name"/> is a plain scene name that the content holds.</summary>
-    public bool Exists(string name) => IsSafeName(name) && Source.HasScene(name);
-
-    public static bool IsSafeName(string name) => name.Length is > 0 and < 128 && SafeName().IsMatch(name) && !name.Contains("..");
+    public bool Exists(string name) => ContentFileName.IsPlain(name) && Source.HasScene(name);
 
     /// <summary>Replaces the current scene at the end of this frame. An unknown name is logged and ignored.</summary>
     public void Load(string name)
@@ -104,7 +97,7 @@ public sealed partial class SceneManager
         List<SceneObject> roots;
         try
         {
-            roots = Blueprints.BuildScene(_world, scene);
+            roots = BlueprintBuilder.BuildScene(_world, scene);
         }
         catch (SceneFileException e)
         {

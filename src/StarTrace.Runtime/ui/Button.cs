@@ -1,3 +1,5 @@
+using StarTrace.Runtime.Scenes;
+
 namespace StarTrace.Runtime.Ui;
 
 /// <summary>A control clicked by pressing and releasing the pointer over its rectangle while it is interactable.</summary>
@@ -5,9 +7,11 @@ public sealed class Button : Component
 {
     private bool _interactable = true;
 
-    public Button() => Click.Owner = this;
+    public Button() => Click = new ClickEvent(this);
 
-    public ClickEvent Click { get; } = new();
+    /// <summary>What a click runs; scene files give it as the click list "onClick".</summary>
+    [SceneName("onClick")]
+    public ClickEvent Click { get; init; }
 
     public bool Interactable
     {

@@ -25,13 +25,11 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
 public static class UiLayout
 {
-    public static readonly RectF Screen = new(0, 0, 1280, 720);
-
-    /// <summary>Lays an object out against its parents; objects without a <see cref="UiRect"/> take their parent's rectangle moved by their offset.</summary>
+        /// <summary>Lays an object out against its parents; objects without a <see cref="UiRect"/> take their parent's rectangle moved by their offset.</summary>
     public static RectF RectOf(SceneObject obj)
     {
-        var parentRect = obj.Parent == null || obj.GetComponent<Canvas>() != null ? Screen : RectOf(obj.Parent);
-        if (obj.GetComponent<Canvas>() != null) return Screen;
+        var parentRect = obj.Parent == null || obj.GetComponent<Canvas>() != null ? DesignScreen.Rect : RectOf(obj.Parent);
+        if (obj.GetComponent<Canvas>() != null) return DesignScreen.Rect;
         var rect = obj.GetComponent<UiRect>();
         var offset = obj.LocalPosition;
         var scale = obj.LocalScale;

@@ -4,6 +4,7 @@ using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
+using StarTrace.Runtime.Input;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
@@ -38,7 +39,8 @@ public sealed class LevelContentTests : FreshRunTest
         using var _ = world;
 
         Assert.NotNull(GameInfo.Instance);
-        Assert.Equal("Points : 120", world.FindByTag(ContentNames.PointsTag)!.GetComponent<TextLabel>()!.Text);
+        host.Frames(2);
+        Assert.Equal("120", world.FindByPath("MenuCanvas/BalanceBox/Points")!.GetComponent<TextLabel>()!.Text);
 
         Tap(host, "BtnNumbers");
         // The screen is read on a worker thread; frames go on until it is swapped in.
@@ -106,7 +108,7 @@ public sealed class LevelContentTests : FreshRunTest
         Assert.Equal(1f, world.Audio.Volume);
         Assert.Null(world.FindByName("VoiceOff"));
 
-        host.PressKey(ContentNames.BackKey);
+        host.PressKey(InputState.BackKey);
         host.Frame();
         Assert.Equal(ContentNames.MenuScene, world.Scenes.CurrentSceneName);
         Assert.Null(GameController.Instance);

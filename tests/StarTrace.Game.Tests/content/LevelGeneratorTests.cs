@@ -8,14 +8,14 @@ namespace StarTrace.Game.Tests.Content;
 public sealed class LevelGeneratorTests
 {
     [Fact]
-    public void The_committed_level_scenes_are_what_the_figures_make()
+    public void The_committed_level_scenes_are_what_their_data_makes()
     {
         var root = LevelListContentTests.ContentRoot;
-        var made = LevelGenerator.Generate(root);
+        var made = LevelGenerator.Generate(root).Select(m => m.File).Concat(LevelGenerator.GenerateActivities(root)).ToList();
         Assert.NotEmpty(made);
         var stale = made
-            .Where(m => { var p = Path.Combine(root, m.File.RelativePath); return !File.Exists(p) || File.ReadAllText(p) != m.File.Text; })
-            .Select(m => m.File.RelativePath)
+            .Where(m => { var p = Path.Combine(root, m.RelativePath); return !File.Exists(p) || File.ReadAllText(p) != m.Text; })
+            .Select(m => m.RelativePath)
             .ToList();
         Assert.True(stale.Count == 0,
             $"regenerate with `dotnet run --project tools/StarTrace.FigureGen`; these differ: {string.Join(", ", stale)}");
@@ -26,13 +26,16 @@ public sealed class LevelGeneratorTests
         { "a corner always gets a dot",
           """[[{ "line": [[0, 0], [0, 1.6], [1.6, 1.6]] }]]""",
           "0,0 0,0.8 0,1.6 0.8,1.6 1.6,1.6" },
-        { "no dot where a stroke crosses earlier ink",
+        { "where a stroke crosses earlier ink its dots keep clear either side, 1.0 apart",
           """[[{ "line": [[-1.6, 0], [1.6, 0]] }], [{ "line": [[0, 1.6], [0, -1.6]] }]]""",
-          "-1.6,0 -0.8,0 0,0 0.8,0 1.6,0 | 0,1.6 0,0.8 0,-0.8 0,-1.6" },
-        { "a closed loop does not end on a second dot over its first",
+          "-1.6,0 -0.8,0 0,0 0.8,0 1.6,0 | 0,1.6 0,1.05 0,0.5 0,-0.5 0,-1.05 0,-1.6" },
+        { "a closed loop ends clear of its first dot, its dots even over the rest",
           """[[{ "arc": { "center": [0, 0], "radii": [1, 1], "from": 90, "to": 450 } }]]""",
-          "0,1 -0.707,0.707 -1,0 -0.707,-0.707 0,-1 0.707,-0.707 1,0 0.707,0.707" },
-        { "pieces join end to start, and a turn back on itself is a corner",
+          "0,1 -0.735,0.677 -0.996,-0.082 -0.615,-0.788 0.163,-0.986 0.835,-0.549 0.97,0.243 0.479,0.877" },
+        { "a stroke that starts on earlier ink gets its first dot where it leaves it",
+          """[[{ "line": [[0, 1.6], [0, -1.6]] }], [{ "line": [[0, 0], [1.6, 0]] }]]""",
+          "0,1.6 0,0.8 0,0 0,-0.8 0,-1.6 | 0.49,0 1.045,0 1.6,0" },
+        { "pieces join end to start; a turn back on itself is a corner, and the line back over the ink gets no dot",
           """[[{ "line": [[0, 0], [1.6, 0]] }, { "line": [[0.8, 0]] }]]""",
           "0,0 0.8,0 1.6,0" },
     };

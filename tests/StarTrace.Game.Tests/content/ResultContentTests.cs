@@ -87,7 +87,7 @@ public sealed class ResultContentTests : FreshRunTest
         using var _w = world;
         var ads = world.CreateObject("Ads").AddComponent<Admop>();
         ads.rewardBasedVideo = new FakeRewardedAd { Loaded = false };
-        Admop.Instance = ads;
+        Admop.Register(ads);
         level.Timer = -1f;
         host.Frame();
         Assert.Equal("Cray", world.FindByTag(ContentNames.CharacterTag)!.GetComponent<AnimationController>()!.CurrentState);

@@ -212,7 +212,7 @@ public sealed class GameControllerTests : FreshRunTest
         var ads = adsObject.AddComponent<Admop>();
         var interstitial = new FakeInterstitial { Loaded = true };
         ads.interstitial = interstitial;
-        Admop.Instance = ads;
+        Admop.Register(ads);
 
         // level start, interstitial loaded at that start, shows so far, count after the start
         var expected = new (int Start, bool Loaded, int Shows, int Count)[]
@@ -250,7 +250,7 @@ public sealed class GameControllerTests : FreshRunTest
         Arrange(ContentNames.SettingsButton, settings);
         run.Host.Frame();
 
-        run.Host.PressKey(ContentNames.BackKey);
+        run.Host.PressKey(InputState.BackKey);
         run.Host.Frame();
 
         Assert.Equal(clicked == null ? Array.Empty<string>() : new[] { clicked }, run.Clicks);

@@ -91,7 +91,7 @@ public sealed class ResultLevel : IDisposable
         var ads = obj.AddComponent<Admop>();
         var ad = new FakeRewardedAd { Loaded = loaded };
         ads.rewardBasedVideo = ad;
-        Admop.Instance = ads;
+        Admop.Register(ads);
         return ad;
     }
 
@@ -174,9 +174,7 @@ public sealed class ResultLevel : IDisposable
 
     private static void ResetStatics()
     {
-        GameInfo.ResetRun();
-        GameController.ResetRun();
-        Admop.Instance = null;
+        RegisteredInstances.ResetRun();
     }
 
     public void Dispose()

@@ -76,7 +76,7 @@ public sealed class NavigationButtonTests
     {
         var (world, host) = Screens("MadColor");
         using var _ = world;
-        if (byKey) host.PressKey(Key.Escape);
+        if (byKey) host.PressKey(InputState.BackKey);
         else
         {
             world.FindComponent<backBtn>()!.BackToMain();

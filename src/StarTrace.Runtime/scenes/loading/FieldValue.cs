@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 
 namespace StarTrace.Runtime.Scenes.Loading;
 
@@ -30,6 +31,9 @@ internal abstract class FieldValue
 
     /// <summary>Checks references against the parsed tree, so a broken file fails when read rather than when built.</summary>
     public virtual void Check(ReferenceScope scope, BindingSite site) { }
+
+    /// <summary>The site of item <paramref name="index"/> of a list value, as messages name it.</summary>
+    protected static BindingSite ItemSite(BindingSite site, int index) => site with { Member = $"{site.Member} item {index}" };
 }
 
 /// <summary>An immutable value (number, text, enum, vector, colour, none), shared by every build.</summary>
@@ -83,7 +87,7 @@ internal sealed class TemplateReference(string name) : FieldValue
 }
 
 /// <summary>A JSON array read into a new array or list for each build.</summary>
-internal sealed class SequenceValue(Type collectionType, Type elementType, FieldValue[] items) : FieldValue
+internal sealed class ListValue(Type collectionType, Type elementType, FieldValue[] items) : FieldValue
 {
     public override object? Make(Component holder, BuildContext context, BindingSite site)
     {
@@ -103,8 +107,6 @@ internal sealed class SequenceValue(Type collectionType, Type elementType, Field
         for (int i = 0; i < items.Length; i++) items[i].Check(scope, ItemSite(site, i));
     }
 
-    private static BindingSite ItemSite(BindingSite site, int index) => site with { Member = $"{site.Member} item {index}" };
-
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Element types of component fields are kept whole by the desktop build.")]
     private static Array NewArray(Type elementType, int length) => Array.CreateInstance(elementType, length);
 
@@ -112,8 +114,19 @@ internal sealed class SequenceValue(Type collectionType, Type elementType, Field
     private static IList NewList(Type listType) => (IList)Activator.CreateInstance(listType)!;
 }
 
-/// <summary>A JSON object (or other form) read with System.Text.Json into a new instance for each build.</summary>
-internal sealed class SerializedValue(Type type, string json) : FieldValue
+/// <summary>A JSON object read into a new instance for each build, member by member in file order.</summary>
+internal sealed class ObjectValue(Func<object> create, IReadOnlyList<(BoundMember Member, FieldValue Value)> members) : FieldValue
 {
-    public override object? Make(Component holder, BuildContext context, BindingSite site) => SceneJson.Deserialize(json, type);
+    public override object? Make(Component holder, BuildContext context, BindingSite site)
+    {
+        // A struct is boxed once here and filled in its box, so the members' setters reach the instance returned.
+        var instance = create();
+        foreach (var (member, value) in members) member.Set(instance, value.Make(holder, context, site));
+        return instance;
+    }
+
+    public override void Check(ReferenceScope scope, BindingSite site)
+    {
+        foreach (var (_, value) in members) value.Check(scope, site);
+    }
 }

@@ -1,5 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
+using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Runtime.Scenes.Loading;
 
@@ -42,11 +45,12 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         if (t == typeof(SceneObject)) return ReadObjectReference(v, null);
         if (typeof(Component).IsAssignableFrom(t)) return ReadObjectReference(v, t);
         if (t == typeof(Blueprint)) return ReadTemplateReference(v);
+        if (t == typeof(ClickEvent)) return ReadClickList(v);
         var element = t.IsArray && t.GetArrayRank() == 1 ? t.GetElementType()
             : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0]
             : null;
         if (element != null) return ReadSequence(t, element, v);
-        return ReadSerialized(t, v);
+        return ReadObject(t, v);
     }
 
     /// <summary>Numbers of a vector written as a JSON array, such as a position.</summary>
@@ -112,7 +116,7 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         if (v.ValueKind != JsonValueKind.String || v.GetString() is not { } s || !s.StartsWith('$'))
             throw Expected("a template \"$Name\"", v);
         var name = s[1..];
-        if (!SceneManager.IsSafeName(name)) throw new ShapeException($"'{s}' is not a plain template name");
+        if (!ContentFileName.IsPlain(name)) throw new ShapeException($"'{s}' is not a plain template name");
         if (!source.HasTemplate(name)) throw new ShapeException($"unknown template '{s}'");
         return new TemplateReference(name);
     }
@@ -128,22 +132,84 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
             catch (ShapeException x) { throw new ShapeException($"item {i}: {x.Message}"); }
             i++;
         }
-        return new SequenceValue(collection, element, items);
+        return new ListValue(collection, element, items);
     }
 
-    private static FieldValue ReadSerialized(Type t, JsonElement v)
+    private static readonly string[] HandlerKeys = ["target", "handler", "arg"];
+
+    /// <summary>[{ "target": "@Path", "handler": "Kind.Method", "arg": 1 }, ...]: "arg" is optional.</summary>
+    private FieldValue ReadClickList(JsonElement v)
     {
-        var json = v.GetRawText();
-        try
+        if (v.ValueKind != JsonValueKind.Array)
+            throw Expected("a list [{ \"target\": \"@Path\", \"handler\": \"Kind.Method\" }, ...]", v);
+        var handlers = new List<ClickHandler>();
+        int i = 0;
+        foreach (var entry in v.EnumerateArray())
         {
-            // Read once now so that a bad shape fails the load; each build reads its own copy.
-            SceneJson.Deserialize(json, t);
+            try { handlers.Add(ReadHandler(entry)); }
+            catch (ShapeException x) { throw new ShapeException($"item {i}: {x.Message}"); }
+            i++;
         }
-        catch (Exception e)
+        return new ClickListValue(handlers);
+    }
+
+    private ClickHandler ReadHandler(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) throw Expected("{ \"target\", \"handler\", \"arg\" }", entry);
+        if (SceneJson.KeyProblem(entry, HandlerKeys) is { } problem) throw new ShapeException(problem);
+        if (!entry.TryGetProperty("handler", out var h) || h.ValueKind != JsonValueKind.String || h.GetString() is not { } handler)
+            throw new ShapeException("no \"handler\": \"Kind.Method\"");
+        int dot = handler.IndexOf('.');
+        if (dot <= 0 || dot == handler.Length - 1) throw new ShapeException($"the handler '{handler}' must read '<Kind>.<Method>'");
+        string kindName = handler[..dot], methodName = handler[(dot + 1)..];
+        if (!source.Kinds.TryGet(kindName, out var kind)) throw new ShapeException($"unknown handler '{handler}': no component kind '{kindName}'");
+        var methods = KindMembers.Methods(kind, methodName);
+        if (methods.Count == 0) throw new ShapeException($"unknown handler '{handler}': {kindName} has no public method '{methodName}'");
+
+        if (!entry.TryGetProperty("target", out var t)) throw new ShapeException("no \"target\": \"@Path\"");
+        ObjectReference target;
+        try { target = ReadObjectReference(t, kind); }
+        catch (ShapeException x) { throw new ShapeException($"target: {x.Message}"); }
+
+        bool hasArg = entry.TryGetProperty("arg", out var arg);
+        var fitting = methods.Where(m => m.Parameters.Count == (hasArg ? 1 : 0)).ToList();
+        if (fitting.Count == 0)
         {
-            // Whatever the type's own setters throw is still a bad value in the file, not a fault of the loader.
-            throw new ShapeException($"cannot be read as {TypeText(t)}: {e.Message}");
+            string takes = string.Join(" or ", methods.Select(m => m.Parameters.Count).Distinct().Order());
+            throw new ShapeException($"the handler '{handler}' takes {takes} argument(s), and the entry gives {(hasArg ? 1 : 0)}");
         }
-        return new SerializedValue(t, json);
+        if (!hasArg) return new ClickHandler { Target = target, Method = fitting[0] };
+
+        ShapeException? first = null;
+        foreach (var m in fitting)
+        {
+            try { return new ClickHandler { Target = target, Method = m, Argument = Read(m.Parameters[0], arg) }; }
+            catch (ShapeException x) { first ??= x; }
+        }
+        throw new ShapeException($"arg of '{handler}': {first!.Message}");
+    }
+
+    /// <summary>
+    /// A plain object of any other type, written as a JSON object: its members are read by the same table as a
+    /// component's fields, matched by exact name, and an unknown one is an error.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Field types of component kinds live in the assemblies the desktop build keeps whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Field types of component kinds live in the assemblies the desktop build keeps whole.")]
+    private FieldValue ReadObject(Type t, JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw Expected($"an object {{ ... }} for {TypeText(t)}", v);
+        var create = t.IsAbstract || t.IsInterface || t.IsPointer || t.ContainsGenericParameters ? null : KindMembers.Creator(t);
+        if (create == null) throw new ShapeException($"{TypeText(t)} cannot be made from a file: it has no public constructor without parameters");
+        var members = new List<(BoundMember Member, FieldValue Value)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in v.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) throw new ShapeException($"the key '{p.Name}' appears twice");
+            var member = KindMembers.FindSettable(t, p.Name)
+                ?? throw new ShapeException($"unknown member '{p.Name}': {TypeText(t)} has no public field or settable property of that name");
+            try { members.Add((member, Read(member.ValueType, p.Value))); }
+            catch (ShapeException x) { throw new ShapeException($"{p.Name}: {x.Message}"); }
+        }
+        return new ObjectValue(create, members);
     }
 }

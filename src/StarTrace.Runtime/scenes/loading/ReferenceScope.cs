@@ -1,7 +1,7 @@
 namespace StarTrace.Runtime.Scenes.Loading;
 
 /// <summary>
-/// Resolves references against a parsed tree, the way <see cref="BuildContext"/> does against built objects:
+/// Resolves references against a parsed tree through <see cref="ScenePath"/>, as <see cref="BuildContext"/> does against built objects:
 /// from the scene roots (first root of that name under which the path exists), or from an ancestor of the object being checked.
 /// </summary>
 internal sealed class ReferenceScope
@@ -25,41 +25,16 @@ internal sealed class ReferenceScope
         _chain.Add(node);
         foreach (var c in node.Components)
             foreach (var f in c.Fields)
-                if (f is FileBinding fb) fb.Check(this);
+                if (f is MemberBinding mb) mb.Check(this);
         foreach (var child in node.Children) Walk(child);
         _chain.RemoveAt(_chain.Count - 1);
     }
 
     public Blueprint? Resolve(PathAnchor anchor, string path)
     {
-        if (anchor.FromSceneRoots)
-        {
-            int slash = path.IndexOf('/');
-            string first = slash < 0 ? path : path[..slash];
-            foreach (var r in _sceneRoots)
-            {
-                if (r.Name != first) continue;
-                if (slash < 0) return r;
-                var found = FindBelow(r, path[(slash + 1)..]);
-                if (found != null) return found;
-            }
-            return null;
-        }
+        if (anchor.FromSceneRoots) return ScenePath.FromRoots(_sceneRoots, path);
         int index = _chain.Count - 1 - anchor.LevelsUp;
         if (index < 0) return null;
-        return path == "." ? _chain[index] : FindBelow(_chain[index], path);
-    }
-
-    /// <summary>The descendant at a path of names such as "Panel/OK" (first child of each name), as <see cref="SceneObject.Find"/> finds it.</summary>
-    public static Blueprint? FindBelow(Blueprint from, string path)
-    {
-        var node = from;
-        foreach (var part in path.Split('/'))
-        {
-            var next = node.Children.FirstOrDefault(c => c.Name == part);
-            if (next == null) return null;
-            node = next;
-        }
-        return node;
+        return path == "." ? _chain[index] : ScenePath.Below(_chain[index], path);
     }
 }
