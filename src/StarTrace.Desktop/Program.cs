@@ -100,6 +100,7 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
         world.Input.MapKeyToButton(Key.Enter, ContentNames.PlayButton);
         world.Services.Add<IScreenSleep>(keepAwake);
+        GameSetup.AddDesktopBridge(world, DesktopHost.SetClipboardText);
         world.Audio.Output = audio.GetAwaiter().GetResult();
         world.Audio.Volume = world.Audio.Volume;
         try

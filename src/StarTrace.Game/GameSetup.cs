@@ -3,6 +3,8 @@ using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
+using StarTrace.Services.Ads;
+using StarTrace.Services.Sharing;
 using StarTrace.Services.Levels;
 
 namespace StarTrace.Game;
@@ -29,6 +31,23 @@ public static class GameSetup
         world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
         world.Services.Add<IStoreReview>(new NoticeStoreReview(world));
         LevelPackage.Install(world, contentRoot);
+        world.Services.Add(OutsideAddresses.Load(contentRoot, world.Log));
         return world;
+    }
+
+    /// <summary>Gives the world the demo ad network as its advertising SDK; without it the game runs with no adverts.</summary>
+    public static DemoAdNetwork AddDemoAdNetwork(World world, AdFill fill, TimeSpan? latency = null)
+    {
+        var network = DemoAdNetwork.Install(world, fill, latency);
+        world.Services.Add<IAdvertisingSdk>(new DemoAdvertisingSdk(network));
+        return network;
+    }
+
+    /// <summary>Gives the world the desktop's class bridge, through which sharing copies the text it sends.</summary>
+    public static DesktopClassBridge AddDesktopBridge(World world, Action<string> copyToClipboard)
+    {
+        var bridge = new DesktopClassBridge(world, copyToClipboard);
+        world.Services.Add<IClassBridge>(new DesktopBridge(bridge));
+        return bridge;
     }
 }

@@ -11,7 +11,7 @@ public static class GameStatics
     {
         GameInfo.ResetRun();
         GameController.ResetRun();
-        Admop.Instance = null;
+        Admop.ResetRun();
     }
 }
 
