@@ -103,6 +103,22 @@ sox -R "$work/fw-crackle.wav" "${format[@]}" "$work/fw-crackle-f.wav" \
 sox -R -m "$work/fw-whistle-f.wav" "$work/fw-boom-f.wav" "$work/fw-crackle-f.wav" "${format[@]}" \
     "$out/firework.wav" gain -6 reverb 30 50 70 norm -2 reverse fade q 0.3 reverse
 
-for f in excellent verygood good tryagain tk newprize nopoints menu click firework; do
+# Miss: a soft, low "boop" that slides down a little; a hint, not a scolding.
+tone miss-body.wav 0.22 sine 420-300
+sox -R "$work/miss-body.wav" "${format[@]}" "$out/miss.wav" fade q 0.02 0 0.16 lowpass 1200 norm -9
+
+# Clock tick for the last seconds: a short wooden knock, quiet.
+tone tick-body.wav 0.05 sine 1100-700
+tone tick-edge.wav 0.006 pinknoise
+sox -R -m -v 0.8 "$work/tick-body.wav" -v 0.3 "$work/tick-edge.wav" "${format[@]}" "$out/tick.wav" \
+    fade q 0.002 0 0.04 norm -10
+
+# Locked level: two soft knocks, like tapping on a closed door.
+tone knock.wav 0.07 sine 260-180
+sox -R "$work/knock.wav" "${format[@]}" "$work/knock-f.wav" fade q 0.003 0 0.06 lowpass 800
+sox -R "$work/knock-f.wav" "${format[@]}" "$work/knock2.wav" pad 0.12 0
+sox -R -m "$work/knock-f.wav" "$work/knock2.wav" "${format[@]}" "$out/locked.wav" norm -8
+
+for f in excellent verygood good tryagain tk newprize nopoints menu click firework miss tick locked; do
     printf '%-14s %s s\n' "$f.wav" "$(soxi -D "$out/$f.wav")"
 done

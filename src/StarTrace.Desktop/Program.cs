@@ -77,9 +77,8 @@ if (file != null) backendLog.AddSink(file);
 
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 string firstScene = options.Scene ?? GameSetup.FirstScene;
-// A quick look for the file, so that a mistyped name fails before the window opens; loading checks the name fully.
-if (firstScene.Length == 0 || firstScene.IndexOfAny(['/', '\\']) >= 0 || firstScene.Contains("..", StringComparison.Ordinal)
-    || !File.Exists(Path.Combine(contentRoot, "scenes", firstScene + ".json")))
+// A look for the file, so that a mistyped name fails before the window opens.
+if (!ContentFileName.IsPlain(firstScene) || !File.Exists(Path.Combine(contentRoot, "scenes", firstScene + ".json")))
 {
     Console.Error.WriteLine($"StarTrace: there is no scene named '{firstScene}' in {contentRoot}");
     return 2;
@@ -102,7 +101,6 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
         world.Services.Add<IScreenSleep>(keepAwake);
         GameSetup.AddDesktopBridge(world, DesktopHost.SetClipboardText);
         world.Audio.Output = audio.GetAwaiter().GetResult();
-        world.Audio.Volume = world.Audio.Volume;
         try
         {
             world.Scenes.LoadNow(firstScene);

@@ -4,8 +4,9 @@ using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Services.Ads;
-using StarTrace.Services.Sharing;
+using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
+using StarTrace.Services.Sharing;
 
 namespace StarTrace.Game;
 
@@ -29,9 +30,11 @@ public static class GameSetup
             Settings = settings,
         };
         world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
-        world.Services.Add<IStoreReview>(new NoticeStoreReview(world));
+        world.Services.Add<IStoreReview>(new StoreReviewBridge(world));
         LevelPackage.Install(world, contentRoot);
         world.Services.Add(OutsideAddresses.Load(contentRoot, world.Log));
+        var dataFolder = settings.FilePath == null ? null : Path.GetDirectoryName(settings.FilePath);
+        world.Services.Add(dataFolder == null ? AttemptStore.InMemory(world.Log) : AttemptStore.InFolder(dataFolder, world.Log));
         return world;
     }
 

@@ -28,7 +28,7 @@ public static class FigurePreview
         for (int i = 0; i < points.Count; i++)
         {
             var p = points[i].Position * new Vector2(Scale, -Scale);
-            var fill = i == 0 ? LevelSceneWriter.StartColor : LevelSceneWriter.DotColor;
+            var fill = i == 0 || points[i - 1].Stroke != points[i].Stroke ? LevelSceneWriter.StartColor : LevelSceneWriter.DotColor;
             sb.Append(Inv($"<circle cx='{p.X}' cy='{p.Y}' r='{LevelSceneWriter.DotTouchRadius * Scale}' fill='none' stroke='#bbb'/>"));
             sb.Append(Inv($"<circle cx='{p.X}' cy='{p.Y}' r='{LevelSceneWriter.DotSize / 2 * Scale}' fill='{fill}'/>"));
             sb.Append(Inv($"<text x='{p.X}' y='{p.Y + 6}' font-size='17' text-anchor='middle' fill='white' font-family='sans-serif'>{i + 1}</text>\n"));

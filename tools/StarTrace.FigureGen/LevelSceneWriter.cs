@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using StarTrace.Game.Content;
+using StarTrace.Runtime;
 
 namespace StarTrace.FigureGen;
 
 /// <summary>
 /// Writes the level scene of one figure: the level frame (controller, countdown, result), a faint guide
-/// of the figure, its numbered dots with the first one marked, invisible fail zones, the drawing input
-/// and the "TK" sound.
+/// of the figure, its numbered dots with the start of every stroke marked, hint arrows along the strokes,
+/// a walker that shows the stroke order, invisible fail zones, the drawing input and the "TK" sound.
 /// </summary>
 public static class LevelSceneWriter
 {
@@ -23,10 +24,12 @@ public static class LevelSceneWriter
     public static readonly float[] DefaultArea = { -4.6f, 4.6f, -4.7f, 2.6f };
 
     /// <summary>The level's paper; the guide colour is chosen to show faintly on it.</summary>
-    public const string PaperColor = "#FAF4E6";
+    public static readonly string PaperColor = DesignScreen.Paper.ToHex();
 
     public const float DotSize = 0.56f;
-    public const float DotTouchRadius = 0.4f;
+    /// <summary>With the stroke's half thickness (0.1) this is how near ink must come to trace a dot: more than a
+    /// wobble of 0.45 off the path, less than <see cref="FigurePath.Clearance"/>.</summary>
+    public const float DotTouchRadius = 0.38f;
     public const float GuideWidth = 0.95f;
     public const string GuideColor = "#E6DCC8";
     public const string DotColor = "#F29A38";
@@ -54,11 +57,14 @@ public static class LevelSceneWriter
                 {
                     Kind("LineRenderer").Set("Width", GuideWidth).Set("Color", GuideColor).Set("Order", GuideOrder).Set("Points", s.Select(p => P3(p)).ToList()),
                 }))),
-                StartMark(strokes, points),
+                Obj("Starts", children: Enumerable.Range(0, strokes.Count).Select(k => StartMark(k, strokes, points))),
                 .. Enumerable.Range(0, strokes.Count).Select(k => Obj($"Stroke {k + 1}",
-                    children: points.Select((p, i) => (p, i)).Where(t => t.p.Stroke == k).Select(t => Dot(t.p.Position, t.i)))),
+                    children: points.Select((p, i) => (p, i)).Where(t => t.p.Stroke == k).Select(t => Dot(t.p.Position, t.i, t.i == 0 || points[t.i - 1].Stroke != k)))),
                 Obj("Fail zones", children: zones.Select((z, i) => Zone(z, i))),
+                StrokeGuides.Arrows(strokes, points),
+                StrokeGuides.DemoPath(strokes),
             ]),
+            StrokeGuides.Demo(strokes),
             Obj("Drawing", new[]
             {
                 Kind("LineCreator")
@@ -83,43 +89,56 @@ public static class LevelSceneWriter
         return new JObj().Set("include", FrameTemplate).Set("set", set);
     }
 
-    private static JObj Dot(Vector2 at, int place)
+    private static JObj Dot(Vector2 at, int place, bool startsStroke)
     {
         var number = (place + 1).ToString(CultureInfo.InvariantCulture);
         return Obj($"Dot {number}", new[]
         {
             Kind("SpriteRenderer").Set("Shape", "Circle").Set("Size", P2(new Vector2(DotSize, DotSize)))
-                .Set("Color", place == 0 ? StartColor : DotColor).Set("Order", DotOrder)
+                .Set("Color", startsStroke ? StartColor : DotColor).Set("Order", DotOrder)
                 .Set("Label", number).Set("LabelSize", 0.3f).Set("LabelColor", "#FFFFFF"),
             Kind("CircleCollider2D").Set("Radius", DotTouchRadius).Set("IsTrigger", true),
             Kind("PointColider").Set("CurrentCounter", place),
         }, position: at);
     }
 
-    /// <summary>A green ring round the first dot and an arrow beside it, pointing the way the first stroke goes.</summary>
-    private static JObj StartMark(List<List<Vector2>> strokes, List<TracePoint> points)
+    /// <summary>
+    /// The start of stroke k: a green ring round its first dot, an arrow beside it pointing the way the
+    /// stroke goes, and the stroke's number when the figure has several, on the side clear of the ink.
+    /// </summary>
+    private static JObj StartMark(int k, List<List<Vector2>> strokes, List<TracePoint> points)
     {
-        var start = points[0].Position;
-        var first = strokes[0];
-        var ahead = first.First(p => Vector2.Distance(p, start) >= 0.4f);
-        var d = Vector2.Normalize(ahead - start);
+        var first = points.First(p => p.Stroke == k);
+        var start = first.Position;
+        var d = first.Heading;
         var n = new Vector2(-d.Y, d.X);
-        var centre = strokes.SelectMany(s => s).Aggregate(Vector2.Zero, (a, p) => a + p) / strokes.Sum(s => s.Count);
-        if (Vector2.Distance(start + n, centre) < Vector2.Distance(start - n, centre)) n = -n;
-        var tail = start + n * 0.75f - d * 0.3f;
-        var tip = tail + d * 0.9f;
-        var headA = tip - d * 0.3f + n * 0.22f;
-        var headB = tip - d * 0.3f - n * 0.22f;
-        return Obj("Start", children: new List<JObj>
+        Vector2[] ArrowAt(Vector2 side) => new[] { start + side * 0.72f - d * 0.4f, start + side * 0.72f + d * 0.45f };
+        float Room(Vector2 side) => ArrowAt(side).Concat(new[] { start + side * 0.72f - d * 0.85f })
+            .Min(q => strokes.Min(s => FigurePath.DistanceToPolyline(q, s, s.Count)));
+        if (Room(-n) > Room(n)) n = -n;
+        var arrow = ArrowAt(n);
+        var tip = arrow[1];
+        var headA = tip - d * 0.28f + n * 0.2f;
+        var headB = tip - d * 0.28f - n * 0.2f;
+        var parts = new List<JObj>
         {
             Obj("Ring", new[] { Kind("SpriteRenderer").Set("Shape", "Ring").Set("Size", P2(new Vector2(0.95f, 0.95f))).Set("Color", StartColor).Set("Order", StartMarkOrder) }, position: start),
-            Obj("Arrow", new[] { Arrow(new[] { tail, tip }) }),
+            Obj("Arrow", new[] { Arrow(arrow) }),
             Obj("Arrow head", new[] { Arrow(new[] { headA, tip, headB }) }),
-        });
+        };
+        if (strokes.Count > 1)
+            parts.Add(Obj("Number", new[]
+            {
+                Kind("SpriteRenderer").Set("Shape", "Circle").Set("Size", P2(new Vector2(0.46f, 0.46f))).Set("Color", PaperColor).Set("Order", StartMarkOrder)
+                    .Set("Label", (k + 1).ToString(CultureInfo.InvariantCulture)).Set("LabelSize", 0.42f).Set("LabelColor", StartColor),
+            }, position: Snap(start + n * 0.72f - d * 0.85f)));
+        return Obj($"Start {k + 1}", children: parts);
     }
 
+    private static Vector2 Snap(Vector2 p) => new(FigurePath.Round(p.X), FigurePath.Round(p.Y));
+
     private static JObj Arrow(Vector2[] path) =>
-        Kind("LineRenderer").Set("Width", 0.12f).Set("Color", StartColor).Set("Order", StartMarkOrder).Set("Points", path.Select(p => P3(p)).ToList());
+        Kind("LineRenderer").Set("Width", 0.12f).Set("Color", StartColor).Set("Order", StartMarkOrder).Set("Points", path.Select(p => P3(Snap(p))).ToList());
 
     private static JObj Zone(Vector2[] outline, int index)
     {
@@ -149,14 +168,14 @@ public static class LevelSceneWriter
                     throw new FigureException($"{src}: fail zone {i + 1} comes closer than {ZoneGeometry.PathClearance} to the figure's path");
         for (int i = 0; i + 1 < points.Count; i++)
             if (points[i].Stroke == points[i + 1].Stroke && Vector2.Distance(points[i].Position, points[i + 1].Position) <= 2f * Game.Activities.Line.MinStep)
-                throw new FigureException($"{src}: trace points {i + 1} and {i + 2} lie too close together");
+                throw new FigureException($"{src}: trace points {i + 1} and {i + 2} lie too close together, at ({points[i].Position.X}, {points[i].Position.Y}) and ({points[i + 1].Position.X}, {points[i + 1].Position.Y})");
     }
 
     // ---- small builders ----------------------------------------------------------------
 
-    private static JObj Kind(string kind) => new JObj().Set("kind", kind);
+    internal static JObj Kind(string kind) => new JObj().Set("kind", kind);
 
-    private static JObj Obj(string name, IEnumerable<JObj>? components = null, IEnumerable<JObj>? children = null, string? tag = null, Vector2? position = null, Vector3? position3 = null)
+    internal static JObj Obj(string name, IEnumerable<JObj>? components = null, IEnumerable<JObj>? children = null, string? tag = null, Vector2? position = null, Vector3? position3 = null)
     {
         var o = new JObj().Set("name", name);
         if (tag != null) o.Set("tag", tag);
@@ -167,6 +186,6 @@ public static class LevelSceneWriter
         return o;
     }
 
-    private static List<object?> P2(Vector2 p) => new() { p.X, p.Y };
-    private static List<object?> P3(Vector2 p) => new() { p.X, p.Y, 0f };
+    internal static List<object?> P2(Vector2 p) => new() { p.X, p.Y };
+    internal static List<object?> P3(Vector2 p) => new() { p.X, p.Y, 0f };
 }

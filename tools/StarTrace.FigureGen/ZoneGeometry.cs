@@ -5,8 +5,8 @@ namespace StarTrace.FigureGen;
 /// <summary>Fail zones as outlines in world units, and how far a point lies from one.</summary>
 public static class ZoneGeometry
 {
-    /// <summary>How far the figure's own path must keep from every fail zone, so that careful tracing counts no miss.</summary>
-    public const float PathClearance = 0.45f;
+    /// <summary>How far the figure's own path must keep from every fail zone, so that a stroke wobbling 0.45 off the path (0.55 with its thickness) counts no miss.</summary>
+    public const float PathClearance = 0.6f;
 
     public static Vector2[] Outline(ZoneShape zone, string source)
     {

@@ -11,7 +11,7 @@ namespace StarTrace.Game.Activities;
 /// </summary>
 public sealed class LineCreator : Component
 {
-    private static LineCreator? _inestance;
+    private static readonly RegisteredInstance<LineCreator> Registered = new();
 
     public Blueprint? linePrefab;
     public float XPlus;
@@ -34,22 +34,14 @@ public sealed class LineCreator : Component
     private bool _reportedBadTemplate;
 
     /// <summary>The drawing input of the running scene; absent once its object is gone.</summary>
-    public static LineCreator? Inestance
-    {
-        get => _inestance is { IsAlive: true } ? _inestance : null;
-        private set => _inestance = value;
-    }
+    public static LineCreator? Inestance => Registered.Current;
 
     protected override void OnStart()
     {
-        if (Inestance == null) Inestance = this;
-        else World.Destroy(this);
+        if (!Registered.TryRegister(this)) World.Destroy(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_inestance == this) _inestance = null;
-    }
+    protected override void OnDestroyed() => Registered.Forget(this);
 
     protected override void OnFrame()
     {

@@ -1,3 +1,5 @@
+using StarTrace.Runtime;
+
 namespace StarTrace.Game.Content;
 
 /// <summary>
@@ -46,7 +48,7 @@ public static class ContentNames
 
     // ---- objects found by name ----------------------------------------------------------
     public const string Canvas = "Canvas";
-    public const string PanelCopy = "Panel(Clone)";
+    public const string PanelCopy = PanelTemplate + CopySuffix;
     public const string Slider = "Slider";
     public const string ExitButton = "btnExit";
     public const string SettingsButton = "BtnSetting";
@@ -56,11 +58,11 @@ public static class ContentNames
     public const string TimeUpPanelTemplate = "TImeUpPanel";
 
     /// <summary>The hit effect; its stored name carries the copy suffix itself.</summary>
-    public const string HitEffectTemplate = "CFX3_Hit_Misc_B_Gravity(Clone)";
+    public const string HitEffectTemplate = "CFX3_Hit_Misc_B_Gravity" + CopySuffix;
     public const string FireworkTemplate = "CFX_Firework_Trails_Gravity";
 
     /// <summary>What a copy's name gets after its template's name.</summary>
-    public const string CopySuffix = "(Clone)";
+    public const string CopySuffix = SceneObject.CopySuffix;
 
     // ---- animation states of the character ----------------------------------------------
     public const string JumpState = "jump";
@@ -73,6 +75,9 @@ public static class ContentNames
     // ---- input --------------------------------------------------------------------------
     public const string PlayButton = "Play";
 
-    /// <summary>The device's back key; Escape on a keyboard.</summary>
-    public const Runtime.Input.Key BackKey = Runtime.Input.Key.Escape;
+    // ---- the parents' corner ------------------------------------------------------------
+    public const string ParentsCornerScene = "ParentsCorner";
+
+    /// <summary>The guide lines of a tracing level's figure, one child a stroke in the taught order.</summary>
+    public const string FigureGuidePath = "Figure/Guide";
 }

@@ -19,14 +19,10 @@ public sealed class GameController : Component
     /// <summary>The countdown a level starts with, in seconds.</summary>
     public const float LevelSeconds = 30f;
 
-    private static GameController? _instance;
+    private static readonly RegisteredInstance<GameController> Registered = new();
 
     /// <summary>The controller of the running level; none once its scene is gone.</summary>
-    public static GameController? Instance
-    {
-        get => _instance is { IsAlive: true } ? _instance : null;
-        private set => _instance = value;
-    }
+    public static GameController? Instance => Registered.Current;
 
     public int PointCounter;
 
@@ -59,13 +55,9 @@ public sealed class GameController : Component
     /// <summary>The hit effect the trace points copy.</summary>
     public Blueprint? SFX;
 
-    /// <summary>Forgets the registered controller.</summary>
-    internal static void ResetRun() => _instance = null;
-
     protected override void OnCreate()
     {
-        if (Instance == null) Instance = this;
-        else World.Destroy(this);
+        if (!Registered.TryRegister(this)) World.Destroy(this);
     }
 
     protected override void OnStart()
@@ -110,7 +102,7 @@ public sealed class GameController : Component
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown(ContentNames.BackKey))
+        if (World.Input.BackPressed)
         {
             var target = World.FindByName(ContentNames.ExitButton) ?? World.FindByName(ContentNames.SettingsButton);
             target?.GetComponent<Button>()?.Click.Invoke();

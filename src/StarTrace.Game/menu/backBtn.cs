@@ -8,7 +8,7 @@ public sealed class backBtn : Component
 {
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown(ContentNames.BackKey)) BackToMain();
+        if (World.Input.BackPressed) BackToMain();
     }
 
     public void BackToMain() => World.Scenes.Load(ContentNames.MenuScene);

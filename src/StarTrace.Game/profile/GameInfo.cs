@@ -26,15 +26,12 @@ public sealed class GameInfo : Component
     /// <summary>Every this many runs the store's review prompt is requested.</summary>
     public const int RunsPerReview = 5;
 
-    private static GameInfo? _instance;
+    // A new run also gets the one-time start work again.
+    private static readonly RegisteredInstance<GameInfo> Registered = new(alsoOnReset: () => mJustOneTime = true);
     private StoredSettings? _unsaved;
 
     /// <summary>The registered profile; none once its object (or the component) has been destroyed.</summary>
-    public static GameInfo? Instance
-    {
-        get => _instance is { IsAlive: true } ? _instance : null;
-        private set => _instance = value;
-    }
+    public static GameInfo? Instance => Registered.Current;
 
     /// <summary>True until the first profile of the run has done its one-time start work.</summary>
     public static bool mJustOneTime { get; internal set; } = true;
@@ -57,22 +54,14 @@ public sealed class GameInfo : Component
 
     public int ReviewCounter;
 
-    /// <summary>Forgets the registered profile and the one-time flag, as at program start.</summary>
-    internal static void ResetRun()
-    {
-        _instance = null;
-        mJustOneTime = true;
-    }
-
     // Settings the host did not provide are kept in memory, so the game still plays.
     private StoredSettings Store => World.Settings ?? (_unsaved ??= StoredSettings.InMemory());
 
     protected override void OnStart()
     {
-        bool registered = Instance == null;
+        bool registered = Registered.TryRegister(this);
         if (registered)
         {
-            Instance = this;
             World.KeepAcrossLoads(Object);
         }
         else
@@ -100,7 +89,7 @@ public sealed class GameInfo : Component
 
         lodeReviewCounter();
         Log.Info(ReviewCounter.ToString(CultureInfo.InvariantCulture) + " <=ReviewCounter");
-        ReviewCounter++;
+        ReviewCounter = Saturating.Add(ReviewCounter, 1);
         if (ReviewCounter == RunsPerReview)
         {
             World.Services.Get<IStoreReview>()?.RequestReview();
@@ -123,14 +112,14 @@ public sealed class GameInfo : Component
 
     public void AddPoint(int amount)
     {
-        Points += amount;
+        Points = Saturating.Add(Points, amount);
         savePointCount();
     }
 
     /// <summary>Spends points without a lower bound: callers compare <see cref="GetPoint"/> with the price first.</summary>
     public void DepositPoint(int amount)
     {
-        Points -= amount;
+        Points = Saturating.Subtract(Points, amount);
         savePointCount();
     }
 

@@ -22,14 +22,11 @@ public sealed class Admop : Component
     /// <summary>Seconds on the clock after a watched "Reward15Sec" advert.</summary>
     public const float RewardSeconds = 15f;
 
-    private static Admop? _instance;
+    // Resetting a run also brings back the one-time set-up.
+    private static readonly RegisteredInstance<Admop> Registered = new(() => FirstTime = true);
 
-    /// <summary>The registered service; the game never clears it (none only once its object is destroyed).</summary>
-    public static Admop? Instance
-    {
-        get => _instance is { IsAlive: true } ? _instance : null;
-        private set => _instance = value;
-    }
+    /// <summary>The registered service; the game never forgets it (none only once its object is destroyed).</summary>
+    public static Admop? Instance => Registered.Current;
 
     private IBannerView? bannerView;
 
@@ -57,20 +54,13 @@ public sealed class Admop : Component
     /// <summary>The reward identifier of the last <see cref="ShowRewardedVido"/>; kept after a grant.</summary>
     public string RewardedAdStr = "";
 
-    /// <summary>Forgets the registered service and the one-time flag, as at program start.</summary>
-    internal static void ResetRun()
-    {
-        _instance = null;
-        FirstTime = true;
-    }
-
     private IAdvertisingSdk? Sdk => World.Services.Get<IAdvertisingSdk>();
 
     protected override void OnStart()
     {
         if (FirstTime)
         {
-            Instance = this;
+            Registered.TryRegister(this);
             World.KeepAcrossLoads(Object);
             var sdk = Sdk;
             if (sdk == null) Log.Info("No advertising SDK: no adverts in this run");

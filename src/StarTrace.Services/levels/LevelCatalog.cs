@@ -1,5 +1,5 @@
 using System.Text.Json;
-using StarTrace.Runtime.Scenes;
+using StarTrace.Runtime;
 
 namespace StarTrace.Services.Levels;
 
@@ -113,7 +113,7 @@ public sealed class LevelCatalog
 
     private void Add(LevelEntry e, string source, bool uniqueScene)
     {
-        if (!SceneManager.IsSafeName(e.Scene)) throw new LevelCatalogException($"{source}: '{e.Name}': '{e.Scene}' is not a plain scene name");
+        if (!ContentFileName.IsPlain(e.Scene)) throw new LevelCatalogException($"{source}: '{e.Name}': '{e.Scene}' is not a plain scene name");
         if (_byName.ContainsKey(e.Name)) throw new LevelCatalogException($"{source}: the level name '{e.Name}' is used twice");
         if (uniqueScene && _byScene.TryGetValue(e.Scene, out var other) && !other.IsScreen)
             throw new LevelCatalogException($"{source}: the scene '{e.Scene}' serves both '{other.Name}' and '{e.Name}'");

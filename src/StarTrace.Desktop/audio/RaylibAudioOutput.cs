@@ -1,0 +1,113 @@
+using Raylib_cs;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Audio;
+
+namespace StarTrace.Desktop.Audio;
+
+/// <summary>
+/// Plays sound sources through raylib's audio device. Each clip (a file in content/sounds) is read once; each
+/// source gets its own alias of it, so two sources of one clip play and stop on their own.
+/// </summary>
+internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private readonly string _folder;
+    private readonly Log _log;
+    private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<SoundSource, Sound> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SoundSource> _looping = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SoundSource> _dead = new();
+
+    private RaylibAudioOutput(string soundsFolder, Log log)
+    {
+        _folder = soundsFolder;
+        _log = log;
+    }
+
+    /// <summary>The output for a sound device that did or did not open; with none, a silent output and one info line.</summary>
+    public static IAudioOutput Create(bool deviceReady, string soundsFolder, Log log)
+    {
+        if (deviceReady) return new RaylibAudioOutput(soundsFolder, log);
+        log.Info("No sound device could be opened; the game runs without sound");
+        return new SilentAudioOutput();
+    }
+
+    public void Play(SoundSource source)
+    {
+        if (!Voice(source, out var voice)) return;
+        Raylib.SetSoundVolume(voice, Math.Clamp(source.Volume, 0f, 1f));
+        Raylib.PlaySound(voice);
+        if (source.Loop) _looping.Add(source);
+    }
+
+    public void Stop(SoundSource source)
+    {
+        _looping.Remove(source);
+        if (_voices.TryGetValue(source, out var voice)) Raylib.StopSound(voice);
+    }
+
+    public bool IsPlaying(SoundSource source) =>
+        _looping.Contains(source) || (_voices.TryGetValue(source, out var voice) && Raylib.IsSoundPlaying(voice));
+
+    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
+
+    /// <summary>Once a frame: restarts looping sources that ran out and lets go of sources whose object is gone.</summary>
+    public void Update()
+    {
+        foreach (var s in _looping)
+        {
+            if (!s.IsAlive) { _dead.Add(s); continue; }
+            if (_voices.TryGetValue(s, out var voice) && !Raylib.IsSoundPlaying(voice)) Raylib.PlaySound(voice);
+        }
+        foreach (var (s, _) in _voices)
+            if (!s.IsAlive) _dead.Add(s);
+        foreach (var s in _dead)
+        {
+            _looping.Remove(s);
+            if (_voices.Remove(s, out var voice))
+            {
+                Raylib.StopSound(voice);
+                Raylib.UnloadSoundAlias(voice);
+            }
+        }
+        _dead.Clear();
+    }
+
+    private bool Voice(SoundSource source, out Sound voice)
+    {
+        if (_voices.TryGetValue(source, out voice)) return true;
+        if (Clip(source.Clip) is not { } clip) return false;
+        voice = Raylib.LoadSoundAlias(clip);
+        _voices[source] = voice;
+        return true;
+    }
+
+    private Sound? Clip(string name)
+    {
+        if (_clips.TryGetValue(name, out var cached)) return cached;
+        Sound? loaded = null;
+        string file = Path.HasExtension(name) ? name : name + ".wav";
+        string path = Path.Combine(_folder, file);
+        if (!ContentFileName.IsPlain(file))
+            _log.Error($"Sound name '{name}' must be a plain file name in content/sounds");
+        else if (!File.Exists(path))
+            _log.Error($"Sound '{name}' not found in content/sounds");
+        else
+        {
+            var sound = Raylib.LoadSound(path);
+            if (Raylib.IsSoundValid(sound)) loaded = sound;
+            else _log.Error($"Sound '{name}' could not be read");
+        }
+        _clips[name] = loaded;
+        return loaded;
+    }
+
+    public void Dispose()
+    {
+        foreach (var voice in _voices.Values) Raylib.UnloadSoundAlias(voice);
+        _voices.Clear();
+        foreach (var clip in _clips.Values)
+            if (clip is { } c) Raylib.UnloadSound(c);
+        _clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+using Raylib_cs;
+using StarTrace.Desktop.Window;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Ui;
+using StarTrace.Runtime.Visuals;
+using UiImage = StarTrace.Runtime.Ui.Image;
+
+namespace StarTrace.Desktop.Drawing;
+
+/// <summary>
+/// Draws a world's visual model: world objects through the main camera (sprites and shapes, strokes, particle
+/// dots), then the interface canvases in their order, then the loading mark. Everything is drawn in design
+/// pixels under one camera that carries the letterbox, so no drawing code knows the window size.
+/// Collecting and drawing reuse their lists: a drawn frame makes no garbage.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Color Bars = new(16, 16, 20, 255);
+
+    private enum ItemKind : byte { Sprite, Line }
+
+    private readonly struct Item(int order, float depth, int index, ItemKind kind, Component component)
+    {
+        public readonly int Order = order;
+        public readonly float Depth = depth;
+        public readonly int Index = index;
+        public readonly ItemKind Kind = kind;
+        public readonly Component Component = component;
+    }
+
+    /// <summary>Lower order first, then farther (greater depth) first, then scene order.</summary>
+    private sealed class ItemOrder : IComparer<Item>
+    {
+        public static readonly ItemOrder Instance = new();
+
+        public int Compare(Item a, Item b)
+        {
+            int c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        }
+    }
+
+    private sealed class CanvasOrder : IComparer<(Canvas Canvas, int Index)>
+    {
+        public static readonly CanvasOrder Instance = new();
+
+        public int Compare((Canvas Canvas, int Index) a, (Canvas Canvas, int Index) b)
+        {
+            int c = a.Canvas.Order.CompareTo(b.Canvas.Order);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        }
+    }
+
+    private readonly TextureCache _textures;
+    private readonly TextDrawer _text;
+    private readonly InkLayer _ink = new();
+    private readonly List<Item> _items = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<ParticleBurst> _bursts = new();
+    private readonly List<(Canvas Canvas, int Index)> _canvases = new();
+    private readonly Vector2[] _star = new Vector2[12];
+    private OrthoCamera? _mainCamera;
+    private OrthoCamera? _anyCamera;
+    private int _index;
+
+    public SceneRenderer(string contentRoot, FontAtlas? font, Log log)
+    {
+        _textures = new TextureCache(Path.Combine(contentRoot, "images"), log);
+        _text = new TextDrawer(font, log);
+    }
+
+    /// <summary>Draws one whole frame into the back buffer; the caller ends the frame (and may read it back first).</summary>
+    public void Draw(World world, Letterbox letterbox, double now)
+    {
+        Collect(world);
+        var camera = _mainCamera ?? _anyCamera;
+        var view = WorldView.Of(camera);
+        _ink.Update(_lines, letterbox, view, now);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        var vp = letterbox.Viewport;
+        Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale));
+
+        var background = camera?.Background ?? DesignScreen.Paper;
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, DesignScreen.Width, DesignScreen.Height), background.ToRaylib());
+        DrawWorld(view);
+        DrawCanvases();
+        if (world.Scenes.IsLoadingInBackground) DrawLoadingMark(now);
+
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+    }
+
+    // ---- collecting ------------------------------------------------------------------------------
+
+    private void Collect(World world)
+    {
+        _items.Clear();
+        _lines.Clear();
+        _bursts.Clear();
+        _canvases.Clear();
+        _mainCamera = null;
+        _anyCamera = null;
+        _index = 0;
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], false);
+        InsertionSort(_items, ItemOrder.Instance);
+        _lines.Clear();
+        foreach (var item in _items)
+            if (item.Kind == ItemKind.Line) _lines.Add((LineRenderer)item.Component);
+        InsertionSort(_canvases, CanvasOrder.Instance);
+    }
+
+    /// <summary>
+    /// The lists come out of the tree walk nearly in order already (orders and depths are mostly shared), where
+    /// an insertion sort is linear; it is also stable, so scene order breaks ties by itself.
+    /// </summary>
+    private static void InsertionSort<T>(List<T> list, IComparer<T> order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    private void Walk(SceneObject o, bool inCanvas)
+    {
+        if (!o.IsAlive || !o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsAlive) continue;
+            if (c is Canvas canvas && c.Enabled)
+            {
+                _canvases.Add((canvas, _index++));
+                inCanvas = true;
+            }
+            else if (c is OrthoCamera cam)
+            {
+                _anyCamera ??= cam;
+                if (cam.IsMain && cam.Enabled) _mainCamera ??= cam;
+            }
+        }
+        if (!inCanvas)
+        {
+            float depth = o.Position.Z;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.IsAlive || !c.Enabled) continue;
+                switch (c)
+                {
+                    case SpriteRenderer s: _items.Add(new Item(s.Order, depth, _index++, ItemKind.Sprite, s)); break;
+                    case LineRenderer l: _items.Add(new Item(l.Order, depth, _index++, ItemKind.Line, l)); break;
+                    case ParticleBurst p: _bursts.Add(p); break;
+                }
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], inCanvas);
+    }
+
+    // ---- world -----------------------------------------------------------------------------------
+
+    private void DrawWorld(in WorldView view)
+    {
+        bool inkDrawn = false;
+        foreach (var item in _items)
+        {
+            if (item.Kind == ItemKind.Sprite)
+            {
+                DrawSprite((SpriteRenderer)item.Component, view);
+                continue;
+            }
+            var line = (LineRenderer)item.Component;
+            if (_ink.Holds(line))
+            {
+                // The layer takes the place of the first stroke it holds.
+                if (!inkDrawn) _ink.Draw();
+                inkDrawn = true;
+            }
+            else
+            {
+                Strokes.Draw(line, view);
+            }
+        }
+        foreach (var burst in _bursts) DrawBurst(burst, view);
+    }
+
+    private void DrawSprite(SpriteRenderer s, in WorldView view)
+    {
+        var o = s.Object;
+        var centre = view.ToDesign(o.Position);
+        var scale = o.WorldScale;
+        float w = s.Size.X * scale.X * view.PixelsPerUnit;
+        float h = s.Size.Y * scale.Y * view.PixelsPerUnit;
+        var color = s.Color.ToRaylib();
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0f);
+        // World rotation turns anticlockwise with y up; on the y-down screen that is a clockwise turn backwards.
+        Rlgl.Rotatef(-o.WorldRotation, 0f, 0f, 1f);
+        float aw = MathF.Abs(w), ah = MathF.Abs(h);
+        var box = new Rectangle(-aw / 2f, -ah / 2f, aw, ah);
+        switch (s.Shape)
+        {
+            case SpriteShape.Image:
+                if (s.Image.Length > 0 && _textures.Get(s.Image) is { } tex)
+                {
+                    var src = new Rectangle(0, 0, tex.Width * MathF.Sign(w == 0 ? 1 : w), tex.Height * MathF.Sign(h == 0 ? 1 : h));
+                    Raylib.DrawTexturePro(tex, src, box, Vector2.Zero, 0f, color);
+                }
+                break;
+            case SpriteShape.Circle:
+                if (aw == ah) Raylib.DrawCircleV(Vector2.Zero, aw / 2f, color);
+                else Raylib.DrawEllipse(0, 0, aw / 2f, ah / 2f, color);
+                break;
+            case SpriteShape.Box:
+                Raylib.DrawRectangleRec(box, color);
+                break;
+            case SpriteShape.RoundedBox:
+                Raylib.DrawRectangleRounded(box, 0.35f, 12, color);
+                break;
+            case SpriteShape.Ring:
+                float r = MathF.Min(aw, ah) / 2f;
+                Raylib.DrawRing(Vector2.Zero, r * 0.72f, r, 0f, 360f, 48, color);
+                break;
+            case SpriteShape.Star:
+                DrawStar(MathF.Min(aw, ah) / 2f, color);
+                break;
+        }
+        Rlgl.PopMatrix();
+
+        if (s.Label.Length > 0)
+            _text.DrawCentred(s.Label, centre, s.LabelSize * MathF.Abs(scale.Y) * view.PixelsPerUnit, s.LabelColor.ToRaylib());
+    }
+
+    private void DrawStar(float outer, Color color)
+    {
+        float inner = outer * 0.45f;
+        _star[0] = Vector2.Zero;
+        // Points go anticlockwise on screen (angle falling in y-down coordinates), the winding raylib fills.
+        for (int i = 0; i <= 10; i++)
+        {
+            float a = -MathF.PI / 2f - i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? outer : inner;
+            _star[i + 1] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        Raylib.DrawTriangleFan(_star, _star.Length, color);
+    }
+
+    private static void DrawBurst(ParticleBurst burst, in WorldView view)
+    {
+        if (!burst.IsPlaying) return;
+        float radius = MathF.Max(1f, burst.Size * view.PixelsPerUnit / 2f);
+        foreach (ref readonly var p in burst.Particles)
+        {
+            float life = burst.Lifetime <= 0f ? 0f : 1f - p.Age / burst.Lifetime;
+            if (life <= 0f) continue;
+            Raylib.DrawCircleV(view.ToDesign(p.Position), radius, p.Color.Faded(life));
+        }
+    }
+
+    // ---- interface -------------------------------------------------------------------------------
+
+    private void DrawCanvases()
+    {
+        foreach (var (canvas, _) in _canvases) DrawUi(canvas.Object, true);
+    }
+
+    private void DrawUi(SceneObject o, bool isCanvasRoot)
+    {
+        if (!o.IsAlive || !o.ActiveInHierarchy) return;
+        // A canvas inside another is drawn in its own turn.
+        if (!isCanvasRoot && o.GetComponent<Canvas>() is { Enabled: true }) return;
+        var comps = o.Components;
+        RectF rect = default;
+        bool haveRect = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsAlive || !c.Enabled) continue;
+            if (c is not (UiImage or Slider or TextLabel)) continue;
+            if (!haveRect) { rect = UiLayout.RectOf(o); haveRect = true; }
+            switch (c)
+            {
+                case UiImage img: DrawImage(img, rect, o.GetComponent<Button>()); break;
+                case Slider slider: DrawSlider(slider, rect); break;
+                case TextLabel label: _text.DrawInRect(label.Text, rect, label.FontSize, label.Align, label.Color.ToRaylib()); break;
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) DrawUi(children[i], false);
+    }
+
+    private void DrawImage(UiImage img, RectF rect, Button? button)
+    {
+        Color color = img.Color.ToRaylib();
+        if (button is { Enabled: true })
+        {
+            if (!button.Interactable) color = img.Color.Faded(0.5f);
+            else if (button.IsPressed) color = img.Color.Darker(0.78f);
+        }
+        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        if (button is { IsPressed: true, Interactable: true })
+        {
+            // Pressed controls sink a little.
+            r.X += rect.Width * 0.02f;
+            r.Y += rect.Height * 0.04f;
+            r.Width *= 0.96f;
+            r.Height *= 0.92f;
+        }
+        if (img.Picture.Length > 0 && _textures.Get(img.Picture) is { } tex)
+        {
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
+            return;
+        }
+        FillPanel(r, img.Roundness, color);
+    }
+
+    private static void DrawSlider(Slider slider, RectF rect)
+    {
+        var track = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        FillPanel(track, 1f, slider.TrackColor.ToRaylib());
+        float f = Math.Clamp(slider.Fraction, 0f, 1f);
+        if (f <= 0f) return;
+        FillPanel(track with { Width = rect.Width * f }, 1f, slider.FillColor.ToRaylib());
+    }
+
+    private static void FillPanel(Rectangle r, float roundness, Color color)
+    {
+        if (roundness <= 0f || r.Width < 2f || r.Height < 2f) Raylib.DrawRectangleRec(r, color);
+        else Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), 12, color);
+    }
+
+    private static void DrawLoadingMark(double now)
+    {
+        float start = (float)(now * 360.0 % 360.0);
+        var centre = new Vector2(DesignScreen.Width - 44f, DesignScreen.Height - 44f);
+        Raylib.DrawCircleV(centre, 26f, new Color(255, 255, 255, 200));
+        Raylib.DrawRing(centre, 13f, 20f, start, start + 270f, 32, new Color(70, 110, 220, 255));
+    }
+
+    public void Dispose()
+    {
+        _ink.Dispose();
+        _text.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,59 @@
+using Raylib_cs;
+using StarTrace.Runtime;
+
+namespace StarTrace.Desktop.Drawing;
+
+/// <summary>Pictures from content/images by name, loaded on first use and kept; a missing one is reported once.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly string _folder;
+    private readonly Log _log;
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+
+    public TextureCache(string imagesFolder, Log log)
+    {
+        _folder = imagesFolder;
+        _log = log;
+    }
+
+    /// <summary>The texture for a picture name ("star" or "star.png"), or null when there is none.</summary>
+    public Texture2D? Get(string name)
+    {
+        if (_textures.TryGetValue(name, out var cached)) return cached;
+        var loaded = Load(name);
+        _textures[name] = loaded;
+        return loaded;
+    }
+
+    private Texture2D? Load(string name)
+    {
+        string file = Path.HasExtension(name) ? name : name + ".png";
+        // Names come from scene files: keep them inside the images folder.
+        if (!ContentFileName.IsPlain(file))
+        {
+            _log.Error($"Picture name '{name}' must be a plain file name in content/images");
+            return null;
+        }
+        string path = Path.Combine(_folder, file);
+        if (!File.Exists(path))
+        {
+            _log.Error($"Picture '{name}' not found in content/images");
+            return null;
+        }
+        var texture = Raylib.LoadTexture(path);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            _log.Error($"Picture '{name}' could not be read as an image");
+            return null;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+            if (t is { } texture) Raylib.UnloadTexture(texture);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Numerics;
+using StarTrace.Desktop.Input;
+
+namespace StarTrace.Desktop.Scripting;
+
+/// <summary>Reads the script format: one command a line, '#' starts a comment. The whole file is checked before anything runs.</summary>
+public static class ScriptParser
+{
+    /// <summary>Longest time a wait or a drag may take: a script is a run of the game, not a way to hang it.</summary>
+    public const float MaxSeconds = 600f;
+
+    /// <summary>Most frames one command may let run: ten minutes at 60 frames a second.</summary>
+    public const int MaxFrames = 36_000;
+
+    public static IReadOnlyList<ScriptCommand> Parse(string text, string fileName)
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int lineNo = i + 1;
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            commands.Add(ParseLine(line, lineNo, fileName));
+        }
+        return commands;
+    }
+
+    private static ScriptCommand ParseLine(string line, int lineNo, string file)
+    {
+        int space = line.IndexOfAny([' ', '\t']);
+        string word = (space < 0 ? line : line[..space]).ToLowerInvariant();
+        string rest = space < 0 ? "" : line[(space + 1)..].Trim();
+        string[] args = rest.Length == 0 ? [] : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        var error = new Func<string, ScriptException>(problem => new ScriptException(file, lineNo, problem));
+
+        void Expect(int n, string form)
+        {
+            if (args.Length != n) throw error($"'{ErrorText.Cut(word)}' takes {form}, as in '{Example(word)}'");
+        }
+
+        float Number(int index, string what)
+        {
+            if (!float.TryParse(args[index], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+                throw error($"'{ErrorText.Cut(args[index])}' is not a number ({what} of '{ErrorText.Cut(word)}')");
+            return v;
+        }
+
+        float Duration(int index)
+        {
+            float s = Number(index, "seconds");
+            if (s < 0f) throw error($"'{ErrorText.Cut(word)}' cannot take a negative time ({ErrorText.Cut(args[index])})");
+            if (s > MaxSeconds) throw error($"'{ErrorText.Cut(word)}' takes at most {MaxSeconds:0} seconds, not {ErrorText.Cut(args[index])}");
+            return s;
+        }
+
+        Vector2 Point(int first) => new(Number(first, "x"), Number(first + 1, "y"));
+
+        switch (word)
+        {
+            case "wait":
+                Expect(1, "a number of seconds");
+                return new ScriptCommand(lineNo, ScriptVerb.Wait) { Seconds = Duration(0) };
+            case "frames":
+                Expect(1, "a number of frames");
+                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxFrames)
+                    throw error($"'{ErrorText.Cut(args[0])}' is not a whole number of frames from 1 to {MaxFrames}");
+                return new ScriptCommand(lineNo, ScriptVerb.Frames) { Count = n };
+            case "move":
+            case "wmove":
+                Expect(2, "x and y");
+                return new ScriptCommand(lineNo, word == "move" ? ScriptVerb.Move : ScriptVerb.WorldMove) { To = Point(0) };
+            case "down":
+            case "up":
+            case "quit":
+                Expect(0, "no argument");
+                return new ScriptCommand(lineNo, word switch { "down" => ScriptVerb.Down, "up" => ScriptVerb.Up, _ => ScriptVerb.Quit });
+            case "drag":
+            case "wdrag":
+                Expect(5, "x1 y1 x2 y2 seconds");
+                return new ScriptCommand(lineNo, word == "drag" ? ScriptVerb.Drag : ScriptVerb.WorldDrag)
+                {
+                    From = Point(0),
+                    To = Point(2),
+                    Seconds = Duration(4),
+                };
+            case "key":
+                Expect(1, "a key name");
+                if (!KeyNames.IsKnown(args[0])) throw error($"'{ErrorText.Cut(args[0])}' is not a key name (raylib names without KEY_, such as ESCAPE, SPACE, A)");
+                return new ScriptCommand(lineNo, ScriptVerb.Key) { Text = args[0] };
+            case "click":
+                if (rest.Length == 0) throw error("'click' takes the name of a control, as in 'click Play'");
+                return new ScriptCommand(lineNo, ScriptVerb.Click) { Text = rest };
+            case "screenshot":
+                if (rest.Length == 0) throw error("'screenshot' takes a file name, as in 'screenshot out.png'");
+                if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw error($"screenshots are PNG files; '{ErrorText.Cut(rest)}' does not end in .png");
+                return new ScriptCommand(lineNo, ScriptVerb.Screenshot) { Text = rest };
+            default:
+                throw error($"unknown command '{ErrorText.Cut(word)}'");
+        }
+    }
+
+    private static string Example(string word) => word switch
+    {
+        "wait" => "wait 1.5",
+        "frames" => "frames 10",
+        "move" => "move 640 360",
+        "wmove" => "wmove 1.5 -2",
+        "drag" => "drag 100 200 400 200 0.5",
+        "wdrag" => "wdrag 0 0 2 1 0.5",
+        "key" => "key ESCAPE",
+        _ => word,
+    };
+}

@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using Raylib_cs;
+using StarTrace.Desktop.Audio;
+using StarTrace.Desktop.Drawing;
+using StarTrace.Desktop.Input;
+using StarTrace.Desktop.Options;
+using StarTrace.Desktop.Scripting;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Audio;
+using StarTrace.Runtime.Scenes;
+
+namespace StarTrace.Desktop.Window;
+
+/// <summary>
+/// The window and its loop: polls input, runs the world's frame, and draws only when something on screen may
+/// have changed. A still screen keeps its last frame and the loop sleeps out the rest of each 1/60 s, so an
+/// idle game costs next to nothing even on software OpenGL.
+/// </summary>
+public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
+{
+    public const string Title = "StarTrace";
+
+    /// <summary>When this variable is set, the program prints <see cref="FirstFrameMarker"/> once its first frame is on screen.</summary>
+    public const string FirstFrameVariable = "STARTRACE_FIRST_FRAME";
+    public const string FirstFrameMarker = "first-frame";
+
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>A still screen is drawn again this often anyway, in case something outside the game spoiled it.</summary>
+    private const double RefreshSeconds = 1.0;
+
+    private readonly DesktopOptions _options;
+    private readonly string _contentRoot;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ScreenKeepAwake _keepAwake;
+    private readonly Log _log;
+    private World? _world;
+    private SceneRenderer? _renderer;
+    private Task<FontAtlas?>? _font;
+    private Task<IAudioOutput>? _audioTask;
+    private IAudioOutput? _audio;
+    private Letterbox _letterbox;
+    private Letterbox _drawnLetterbox;
+    private long _drawnVersion = -1;
+    private double _lastDraw = double.NegativeInfinity;
+    private bool _drewThisFrame;
+    private bool _announcedFirstFrame;
+    private string? _screenshotPath;
+
+    /// <param name="log">The backend's own log (missing pictures, sounds, the font, no sound device).</param>
+    public DesktopHost(DesktopOptions options, string contentRoot, ScreenKeepAwake keepAwake, Log log)
+    {
+        _log = log;
+        _options = options;
+        _contentRoot = contentRoot;
+        _keepAwake = keepAwake;
+    }
+
+    public World World => _world ?? throw new InvalidOperationException("the window runs no world yet");
+    public double Now => _clock.Elapsed.TotalSeconds;
+    public bool ScreenshotPending => _screenshotPath != null;
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Puts text on the system clipboard.</summary>
+    public static void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
+    public void RequestScreenshot(string path)
+    {
+        _screenshotPath = path;
+        ScreenshotError = null;
+    }
+
+    /// <summary>
+    /// Starts opening the sound device and preparing the font on workers, so that both are under way while the
+    /// window opens. The audio output is what the world's sound sources play through.
+    /// </summary>
+    public Task<IAudioOutput> StartPreparing()
+    {
+        _font = Task.Run(() => FontAtlas.Rasterize(Path.Combine(_contentRoot, "fonts", TextDrawer.FontFile), TextDrawer.BaseSize, TextDrawer.Codepoints()));
+        _audioTask = Task.Run(() =>
+        {
+            Raylib.InitAudioDevice();
+            return RaylibAudioOutput.Create(Raylib.IsAudioDeviceReady(), Path.Combine(_contentRoot, "sounds"), _log);
+        });
+        return _audioTask;
+    }
+
+    /// <summary>Opens the window (on the main thread); false, with a message, when there is no display.</summary>
+    public bool OpenWindow()
+    {
+        if (_font == null || _audioTask == null) throw new InvalidOperationException("Call StartPreparing first");
+        bool window = OpenWindow(_options);
+        _audio = _audioTask.GetAwaiter().GetResult();
+        var font = _font.GetAwaiter().GetResult();
+        if (!window)
+        {
+            font?.Dispose();
+            return false;
+        }
+        _renderer = new SceneRenderer(_contentRoot, font, _log);
+        return true;
+    }
+
+    /// <summary>Runs a world, its first scene loaded, until the window closes or the script ends; returns the exit status.</summary>
+    public int Run(World world, ScriptRunner? script)
+    {
+        if (_renderer == null) throw new InvalidOperationException("Open the window first");
+        _world = world;
+        _letterbox = CurrentLetterbox();
+        var loop = new FrameLoop(world);
+        var input = new RaylibInputReader(world.Input);
+        double last = Now;
+        while (true)
+        {
+            double frameStart = Now;
+            _letterbox = CurrentLetterbox();
+            input.Read(_letterbox);
+            if (Raylib.WindowShouldClose()) return 0;
+            if (script != null && !script.BeforeFrame())
+            {
+                if (script.Error != null)
+                {
+                    Console.Error.WriteLine("StarTrace: " + script.Error);
+                    world.Log.Error("Script stopped: " + script.Error);
+                }
+                return script.ExitCode ?? 0;
+            }
+
+            _drewThisFrame = false;
+            loop.RunFrame((float)(frameStart - last), this);
+            last = frameStart;
+            (_audio as RaylibAudioOutput)?.Update();
+            _keepAwake.Tick(frameStart);
+            // Drawing ended with a poll of its own; its events must be read before the next poll replaces them.
+            if (_drewThisFrame) input.Read(_letterbox);
+
+            double rest = frameStart + FrameSeconds - Now;
+            if (rest > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(rest));
+            Raylib.PollInputEvents();
+        }
+    }
+
+    /// <summary>Frame phase 8: draws only when the picture may differ from the one on screen.</summary>
+    void IFrameRenderer.Render(World world)
+    {
+        double now = Now;
+        bool needed = world.ChangeVersion != _drawnVersion
+            || world.Input.Changed
+            || world.Scenes.IsLoadingInBackground
+            || _letterbox != _drawnLetterbox
+            || _screenshotPath != null
+            || now - _lastDraw >= RefreshSeconds;
+        if (!needed || _renderer == null) return;
+
+        _renderer.Draw(world, _letterbox, now);
+        if (_screenshotPath != null) SaveScreenshot(_screenshotPath);
+        Raylib.EndDrawing();
+
+        _drawnVersion = world.ChangeVersion;
+        _drawnLetterbox = _letterbox;
+        _lastDraw = now;
+        _drewThisFrame = true;
+        if (!_announcedFirstFrame)
+        {
+            _announcedFirstFrame = true;
+            AnnounceFirstFrame();
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        _screenshotPath = null;
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = $"cannot write the screenshot '{path}': {e.Message}";
+            return;
+        }
+        // The frame is still in the back buffer: flush raylib's batch and read it before the swap.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) ScreenshotError = $"cannot write the screenshot '{path}'";
+    }
+
+    internal static void AnnounceFirstFrame()
+    {
+        if (Environment.GetEnvironmentVariable(FirstFrameVariable) is null) return;
+        Console.Out.WriteLine(FirstFrameMarker);
+        Console.Out.Flush();
+    }
+
+    private static Letterbox CurrentLetterbox() => Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>Opens the game's window: resizable, vsync asked for, Escape left to the game as its back key. False (with a message) when there is no display.</summary>
+    internal static bool OpenWindow(DesktopOptions options)
+    {
+        if (!X11.TryConnect(out var probe))
+        {
+            Console.Error.WriteLine("StarTrace: no window can be opened: no X display answers (DISPLAY is " +
+                (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ")");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetConfigFlags(flags);
+        var size = options.WindowSize ?? (options.Fullscreen ? (0, 0) : ((int)DesignScreen.Width, (int)DesignScreen.Height));
+        Raylib.InitWindow(size.Width, size.Height, Title);
+        X11.Disconnect(probe);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("StarTrace: no window could be opened");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        // The loop paces itself so that it can sleep instead of drawing.
+        Raylib.SetTargetFPS(0);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_world != null) _world.Audio.Output = null;
+        _audio ??= _audioTask?.GetAwaiter().GetResult();
+        if (_audio is IDisposable d) d.Dispose();
+        _audio = null;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

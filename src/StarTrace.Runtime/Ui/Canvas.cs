@@ -1,7 +1,0 @@
-namespace StarTrace.Runtime.Ui;
-
-/// <summary>Root of an interface tree laid out in design pixels (1280×720) over the world. Higher <see cref="Order"/> draws on top.</summary>
-public sealed class Canvas : Component
-{
-    public int Order;
-}

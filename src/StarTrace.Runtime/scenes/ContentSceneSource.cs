@@ -1,0 +1,140 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using StarTrace.Runtime.Scenes.Loading;
+
+namespace StarTrace.Runtime.Scenes;
+
+/// <summary>
+/// Scenes and templates read from the content folder's JSON files (content/scenes, content/templates); the format is
+/// described in docs/scene-format.md. Each file is parsed once and kept: blueprints build fresh objects every time.
+/// Safe to call from several threads (a background scene load reads on a worker thread).
+/// </summary>
+public sealed class ContentSceneSource : ISceneSource
+{
+    private const string ScenesFolder = "scenes";
+    private const string TemplatesFolder = "templates";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, SceneBlueprint> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Blueprint> _templates = new(StringComparer.Ordinal);
+
+    public ContentSceneSource(string contentRoot, ComponentKinds kinds)
+    {
+        ContentRoot = contentRoot;
+        Kinds = kinds;
+    }
+
+    public string ContentRoot { get; }
+    public ComponentKinds Kinds { get; }
+
+    /// <summary>Walks up from <paramref name="start"/> to the first folder holding content/scenes; null when none does.</summary>
+    public static string? FindContentRoot(string start)
+    {
+        for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "scenes"))) return c;
+        }
+        return null;
+    }
+
+    public bool HasScene(string name) => FileOf(ScenesFolder, name) is { } path && File.Exists(path);
+
+    public bool HasTemplate(string name) => FileOf(TemplatesFolder, name) is { } path && File.Exists(path);
+
+    /// <exception cref="SceneFileException">The name is not a plain name, there is no such file, or the file is broken.</exception>
+    public SceneBlueprint ReadScene(string name)
+    {
+        lock (_gate)
+        {
+            if (_scenes.TryGetValue(name, out var cached)) return cached;
+        }
+        var scene = Parse(ScenesFolder, "scene", name, (file, root) => SceneFileReader.ReadScene(this, name, file, root));
+        lock (_gate)
+        {
+            // Two threads may have read it at once; every caller gets the same blueprint.
+            if (_scenes.TryGetValue(name, out var other)) return other;
+            _scenes[name] = scene;
+        }
+        return scene;
+    }
+
+    /// <exception cref="SceneFileException">The name is not a plain name, there is no such file, or the file is broken.</exception>
+    public Blueprint ReadTemplate(string name) => ReadTemplate(name, [name]);
+
+    /// <param name="including">Templates being read through includes, outermost first, ending with <paramref name="name"/>.</param>
+    internal Blueprint ReadTemplate(string name, IReadOnlyList<string> including)
+    {
+        lock (_gate)
+        {
+            if (_templates.TryGetValue(name, out var cached)) return cached;
+        }
+        var template = Parse(TemplatesFolder, "template", name, (file, root) => SceneFileReader.ReadTemplate(this, name, file, root, including));
+        lock (_gate)
+        {
+            if (_templates.TryGetValue(name, out var other)) return other;
+            _templates[name] = template;
+        }
+        return template;
+    }
+
+    /// <summary>The full path of a name's file, or null when the name is not a plain file name inside the folder.</summary>
+    private string? FileOf(string folder, string name)
+    {
+        if (!ContentFileName.IsPlain(name)) return null;
+        var dir = Path.GetFullPath(Path.Combine(ContentRoot, folder));
+        var full = Path.GetFullPath(Path.Combine(dir, name + ".json"));
+        return full.StartsWith(dir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    private T Parse<T>(string folder, string what, string name, Func<string, JsonElement, T> read)
+    {
+        if (!ContentFileName.IsPlain(name))
+            throw new SceneFileException($"'{name}' is not a plain {what} name (a file name of content/{folder}, without folders or \"..\")");
+        string file = $"{folder}/{name}.json";
+        var path = FileOf(folder, name);
+        if (path == null || !File.Exists(path)) throw new SceneFileException($"There is no {what} named '{name}' ({file} is missing)");
+
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException($"{file}: cannot be read: {e.Message}", e);
+        }
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        // The JSON reader leaves strings undecoded until they are asked for; a bad byte would fail deep in the reading.
+        if (FirstInvalidUtf8(text.Span) is int bad)
+            throw new SceneFileException($"{file}: line {LineOf(text.Span, bad)}: a byte that is not UTF-8 text (0x{text.Span[bad]:X2})");
+
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, SceneJson.DocumentOptions); }
+        catch (JsonException e)
+        {
+            throw new SceneFileException($"{file}: line {e.LineNumber + 1}: malformed JSON: {e.Message}", e);
+        }
+        using (doc)
+        {
+            try { return read(file, doc.RootElement); }
+            catch (Exception e) when (e is not SceneFileException)
+            {
+                // Whatever else the file holds (a lone "\ud800" in a text, say) is still the file's fault:
+                // the caller keeps the running scene and logs this.
+                throw new SceneFileException($"{file}: cannot be read: {e.Message}", e);
+            }
+        }
+    }
+
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        for (int i = 0; i < bytes.Length;)
+        {
+            if (Rune.DecodeFromUtf8(bytes[i..], out _, out int used) != OperationStatus.Done) return i;
+            i += used;
+        }
+        return null;
+    }
+
+    private static int LineOf(ReadOnlySpan<byte> bytes, int index) => bytes[..index].Count((byte)'\n') + 1;
+}

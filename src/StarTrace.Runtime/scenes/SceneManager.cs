@@ -1,0 +1,114 @@
+namespace StarTrace.Runtime.Scenes;
+
+/// <summary>
+/// Scene loads by name. An ordinary load is applied at the end of the current frame; a background load
+/// reads and parses the file on a worker thread while the current scene keeps running, and is swapped in
+/// at the first frame boundary after it is ready. Objects kept across loads survive every swap.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly World _world;
+    private readonly Queue<Task<SceneBlueprint?>> _background = new();
+    private string? _pendingName;
+
+    internal SceneManager(World world, ISceneSource source)
+    {
+        _world = world;
+        Source = source;
+    }
+
+    public ISceneSource Source { get; }
+
+    /// <summary>The name of the scene now running; empty before the first load.</summary>
+    public string CurrentSceneName { get; private set; } = "";
+
+    /// <summary>Counts scene swaps; the objects of each scene carry the number of the swap that brought them.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>True while a background load has been asked for and not yet swapped in (the window shows a loading mark).</summary>
+    public bool IsLoadingInBackground => _background.Count > 0;
+
+    /// <summary>Raised on the main thread right after a new scene's objects have been created.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>True when <paramref name="name"/> is a plain scene name that the content holds.</summary>
+    public bool Exists(string name) => ContentFileName.IsPlain(name) && Source.HasScene(name);
+
+    /// <summary>Replaces the current scene at the end of this frame. An unknown name is logged and ignored.</summary>
+    public void Load(string name)
+    {
+        if (!CheckName(name)) return;
+        _pendingName = name;
+    }
+
+    /// <summary>Starts reading a scene on a worker thread; it replaces the current scene once ready.</summary>
+    public void LoadInBackground(string name)
+    {
+        if (!CheckName(name)) return;
+        var source = Source;
+        var log = _world.Log;
+        _background.Enqueue(Task.Run(() =>
+        {
+            try { return source.ReadScene(name); }
+            catch (SceneFileException e) { log.Error(e.Message); return null; }
+            catch (Exception e) { log.Error($"Scene '{name}' could not be read: {e.Message}"); return null; }
+        }));
+        _world.MarkChanged();
+    }
+
+    /// <summary>Loads a scene at once, outside the frame loop: for hosts starting the first scene and for tests.</summary>
+    public void LoadNow(string name)
+    {
+        if (!CheckName(name)) throw new SceneFileException($"There is no scene named '{name}' in the content");
+        Apply(Source.ReadScene(name));
+    }
+
+    private bool CheckName(string name)
+    {
+        if (Exists(name)) return true;
+        _world.Log.Error($"There is no scene named '{name}' in the content");
+        return false;
+    }
+
+    /// <summary>At the frame boundary: applies an ordinary load, or else the oldest finished background load.</summary>
+    internal void ApplyPending()
+    {
+        if (_pendingName != null)
+        {
+            string name = _pendingName;
+            _pendingName = null;
+            SceneBlueprint scene;
+            try { scene = Source.ReadScene(name); }
+            catch (SceneFileException e) { _world.Log.Error(e.Message); return; }
+            Apply(scene);
+            return;
+        }
+        if (_background.Count > 0 && _background.Peek().IsCompleted)
+        {
+            var done = _background.Dequeue().Result;
+            if (done != null) Apply(done);
+            _world.MarkChanged();
+        }
+    }
+
+    private void Apply(SceneBlueprint scene)
+    {
+        // Built before the old scene goes, so a broken file leaves the running scene in place.
+        List<SceneObject> roots;
+        try
+        {
+            roots = BlueprintBuilder.BuildScene(_world, scene);
+        }
+        catch (SceneFileException e)
+        {
+            _world.Log.Error(e.Message);
+            return;
+        }
+        _world.UnloadSceneObjects();
+        Generation++;
+        CurrentSceneName = scene.Name;
+        foreach (var r in roots) _world.AttachLoadedRoot(r);
+        _world.MarkChanged();
+        SceneLoaded?.Invoke(scene.Name);
+    }
+}

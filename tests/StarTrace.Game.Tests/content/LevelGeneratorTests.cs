@@ -1,0 +1,84 @@
+using System.Globalization;
+using StarTrace.FigureGen;
+using StarTrace.Game.Tests.Support;
+
+namespace StarTrace.Game.Tests.Content;
+
+/// <summary>The figure files and the level scenes made from them.</summary>
+public sealed class LevelGeneratorTests
+{
+    [Fact]
+    public void The_committed_level_scenes_are_what_the_figures_make()
+    {
+        var root = LevelListContentTests.ContentRoot;
+        var made = LevelGenerator.Generate(root);
+        Assert.NotEmpty(made);
+        var stale = made
+            .Where(m => { var p = Path.Combine(root, m.File.RelativePath); return !File.Exists(p) || File.ReadAllText(p) != m.File.Text; })
+            .Select(m => m.File.RelativePath)
+            .ToList();
+        Assert.True(stale.Count == 0,
+            $"regenerate with `dotnet run --project tools/StarTrace.FigureGen`; these differ: {string.Join(", ", stale)}");
+    }
+
+    public static TheoryData<string, string, string> Layouts => new()
+    {
+        { "a corner always gets a dot",
+          """[[{ "line": [[0, 0], [0, 1.6], [1.6, 1.6]] }]]""",
+          "0,0 0,0.8 0,1.6 0.8,1.6 1.6,1.6" },
+        { "where a stroke crosses earlier ink its dots keep clear either side, 1.0 apart",
+          """[[{ "line": [[-1.6, 0], [1.6, 0]] }], [{ "line": [[0, 1.6], [0, -1.6]] }]]""",
+          "-1.6,0 -0.8,0 0,0 0.8,0 1.6,0 | 0,1.6 0,1.05 0,0.5 0,-0.5 0,-1.05 0,-1.6" },
+        { "a closed loop ends clear of its first dot, its dots even over the rest",
+          """[[{ "arc": { "center": [0, 0], "radii": [1, 1], "from": 90, "to": 450 } }]]""",
+          "0,1 -0.735,0.677 -0.996,-0.082 -0.615,-0.788 0.163,-0.986 0.835,-0.549 0.97,0.243 0.479,0.877" },
+        { "a stroke that starts on earlier ink gets its first dot where it leaves it",
+          """[[{ "line": [[0, 1.6], [0, -1.6]] }], [{ "line": [[0, 0], [1.6, 0]] }]]""",
+          "0,1.6 0,0.8 0,0 0,-0.8 0,-1.6 | 0.49,0 1.045,0 1.6,0" },
+        { "pieces join end to start; a turn back on itself is a corner, and the line back over the ink gets no dot",
+          """[[{ "line": [[0, 0], [1.6, 0]] }, { "line": [[0.8, 0]] }]]""",
+          "0,0 0.8,0 1.6,0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Dots_are_laid_evenly_along_each_stroke(string why, string strokes, string expected)
+    {
+        using var dir = new TempFolder();
+        var figure = Figure.Read(Write(dir, $$"""{ "scene": "T", "family": "F", "strokes": {{strokes}} }"""));
+        var dots = FigurePath.TracePoints(figure);
+        var text = string.Join(" | ", dots.GroupBy(d => d.Stroke).Select(g => string.Join(" ", g.Select(d =>
+            string.Create(CultureInfo.InvariantCulture, $"{d.Position.X:0.###},{d.Position.Y:0.###}")))));
+        Assert.True(expected == text, $"{why}: expected {expected}, got {text}");
+    }
+
+    public static TheoryData<string, string> BrokenFigures => new()
+    {
+        { """{ "scene": "T", "family": "F", "strokez": [] }""", "strokez" },
+        { """{ "scene": "T", "family": "F", "strokes": [] }""", "has no strokes" },
+        { """{ "family": "F", "strokes": [[{ "line": [[0, 0], [1, 0]] }]] }""", "names no scene" },
+        { """{ "scene": "T", "family": "F", "strokes": [[{ "line": [[0, 0], [1, 0]], "arc": { "center": [0, 0], "radii": [1, 1], "from": 0, "to": 90 } }]] }""", "either a \"line\" or an \"arc\"" },
+        { """{ "scene": "T", "family": "F", "strokes": [[{ "arc": { "center": [0, 0], "radii": [0, 1], "from": 0, "to": 90 } }]] }""", "positive radii" },
+        { """{ "scene": "T", "family": "F", "strokes": [[{ "line": [[0, 0], [9, 0]] }]] }""", "too close to the edge of the drawing area" },
+        { """{ "scene": "T", "family": "F", "strokes": [[{ "line": [[0, 0], [2, 0]] }]], "failZones": [{ "center": [1, 0.4], "size": [1, 0.2] }] }""", "fail zone 1 comes closer" },
+        { """{ "scene": "T", "family": "F", "strokes": [[{ "line": [[0, 0], [2, 0]] }]], "failZones": [{ "polygon": [[0, 1], [1, 1]] }] }""", "three corners" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFigures))]
+    public void A_broken_figure_is_refused_with_its_file_and_fault_named(string json, string fault)
+    {
+        using var dir = new TempFolder();
+        var path = Write(dir, json);
+        var e = Assert.Throws<FigureException>(() => LevelSceneWriter.Write(Figure.Read(path)));
+        Assert.Contains(path, e.Message);
+        Assert.Contains(fault, e.Message);
+    }
+
+    private static string Write(TempFolder dir, string json)
+    {
+        var path = Path.Combine(dir.Path, "figure.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+}

@@ -1,0 +1,99 @@
+using StarTrace.Game.Content;
+using StarTrace.Game.Level;
+using StarTrace.Game.Services;
+using StarTrace.Game.Tests.Level;
+using StarTrace.Game.Tests.Support;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Animation;
+using StarTrace.Runtime.Audio;
+using StarTrace.Runtime.Hosting;
+using StarTrace.Runtime.Storage;
+
+namespace StarTrace.Game.Tests.Content;
+
+/// <summary>The result part of the shared level frame, played in the real demo level.</summary>
+public sealed class ResultContentTests : FreshRunTest
+{
+    private static (World World, HeadlessHost Host, MemoryLogSink Log, GameController Level) StartLevel()
+    {
+        var world = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, StoredSettings.InMemory());
+        var log = world.Capture();
+        var host = new HeadlessHost(world);
+        world.Scenes.LoadNow(GameSetup.FirstScene);
+        host.Frame();
+        world.Scenes.LoadNow(ContentNames.DemoLevelScene);
+        host.Frames(12);
+        return (world, host, log, GameController.Instance!);
+    }
+
+    private static string[] Visible(World world) =>
+        new[] { "Star1", "Star2", "Star3", "EmptyStar1", "EmptyStar2", "EmptyStar3", "GoldHalo", "Halo", "Retry", "TryAgainText", "GoodText", "VeryGoodText", "FasterHint", "OkButton" }
+            .Where(n => world.FindByName(n) != null).ToArray();
+
+    [Fact]
+    public void The_level_frame_binds_sixteen_distinct_slots_a_character_and_the_result_sounds()
+    {
+        var (world, _, log, level) = StartLevel();
+        using var _w = world;
+        var result = level.lastPoint!.GetComponent<LastPoint>()!;
+        Assert.Equal(LastPoint.SlotCount, result.Poubbs.Length);
+        Assert.All(result.Poubbs, Assert.NotNull);
+        Assert.Equal(LastPoint.SlotCount, result.Poubbs.Distinct().Count());
+        Assert.Equal(ContentNames.AfterLastLevel, result.PreScene);
+
+        var states = world.FindByTag(ContentNames.CharacterTag)!.GetComponent<AnimationController>()!.States.Select(s => s.Name);
+        Assert.Superset(new HashSet<string> { "jump", "Cray", "idel" }, states.ToHashSet());
+        foreach (var (tag, clip) in new[] { ("Excellent", "excellent.wav"), ("VeryGood", "verygood.wav"), ("good", "good.wav"), ("TryAgain", "tryagain.wav") })
+        {
+            var sound = world.FindByTag(tag)?.GetComponent<SoundSource>();
+            Assert.Equal(clip, sound?.Clip);
+            Assert.True(File.Exists(Path.Combine(LevelListContentTests.ContentRoot, "sounds", clip)), clip);
+        }
+        Assert.Empty(log.Errors());
+    }
+
+    public static TheoryData<float, string[]> Results => new()
+    {
+        { 20f, new[] { "Star1", "Star2", "Star3", "GoldHalo", "OkButton" } },
+        { 12f, new[] { "Star1", "Star2", "EmptyStar3", "Halo", "VeryGoodText", "OkButton" } },
+        { 5f, new[] { "Star1", "EmptyStar2", "EmptyStar3", "Halo", "GoodText", "FasterHint", "OkButton" } },
+        { 0.01f, new[] { "EmptyStar1", "EmptyStar2", "EmptyStar3", "Halo", "FasterHint", "OkButton" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Results))]
+    public void A_finished_level_shows_its_stars_at_a_glance_and_OK_moves_on(float secondsLeft, string[] shown)
+    {
+        var (world, host, _, level) = StartLevel();
+        using var _w = world;
+        level.pause = true;
+        level.Timer = secondsLeft;
+        for (int i = 0; i < level.TotalPoint; i++) level.AddCounter();
+        Assert.Equal("jump", world.FindByTag(ContentNames.CharacterTag)!.GetComponent<AnimationController>()!.CurrentState);
+        host.RunFor(1.6f);
+
+        Assert.Equal(shown.Order(), Visible(world).Order());
+        Assert.Null(world.FindByName("TimerBox"));
+        Assert.Null(world.FindByName(ContentNames.Slider));
+
+        Assert.True(host.Click("OkButton"));
+        Assert.Equal(ContentNames.AfterLastLevel, world.Scenes.CurrentSceneName);
+    }
+
+    [Fact]
+    public void A_failed_level_shows_the_try_again_mark_and_OK_plays_it_again()
+    {
+        var (world, host, log, level) = StartLevel();
+        using var _w = world;
+        level.Timer = -1f;
+        host.Frame();
+        Assert.Equal("Cray", world.FindByTag(ContentNames.CharacterTag)!.GetComponent<AnimationController>()!.CurrentState);
+        host.RunFor(1.6f);
+
+        Assert.Equal(new[] { "EmptyStar1", "EmptyStar2", "EmptyStar3", "Halo", "Retry", "TryAgainText", "FasterHint", "OkButton" }.Order(), Visible(world).Order());
+        Assert.True(host.Click("OkButton"));
+        Assert.Equal(ContentNames.DemoLevelScene, world.Scenes.CurrentSceneName);
+        Assert.NotSame(level, GameController.Instance);
+        Assert.Empty(log.Errors());
+    }
+}
