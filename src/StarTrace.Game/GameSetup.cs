@@ -4,6 +4,7 @@ using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Services.Ads;
+using StarTrace.Services.Application;
 using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 using StarTrace.Services.Sharing;
@@ -31,8 +32,13 @@ public static class GameSetup
         };
         world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
         world.Services.Add<IStoreReview>(new StoreReviewBridge(world));
+        // Until a host sets the system's opener, outside addresses are only written to the log.
+        var application = new ApplicationHost(world.Log, new LoggedUrlLauncher(world.Log));
+        world.Services.Add(application);
+        world.Services.Add<IApplication>(new HostApplication(application));
+        var addresses = OutsideAddresses.Read(contentRoot, world.Log);
+        if (addresses != null) world.Services.Add(addresses);
         LevelPackage.Install(world, contentRoot);
-        world.Services.Add(OutsideAddresses.Load(contentRoot, world.Log));
         var dataFolder = settings.FilePath == null ? null : Path.GetDirectoryName(settings.FilePath);
         world.Services.Add(dataFolder == null ? AttemptStore.InMemory(world.Log) : AttemptStore.InFolder(dataFolder, world.Log));
         return world;

@@ -1,4 +1,5 @@
 using StarTrace.Game.Level;
+using StarTrace.Game.Menu;
 using StarTrace.Game.Platform;
 using StarTrace.Game.Profile;
 using StarTrace.Runtime;
@@ -161,6 +162,7 @@ public sealed class Admop : Component
         if (RewardedAdStr == Constant.Reward200Coin)
         {
             GameInfo.Instance?.AddPoint(RewardPoints);
+            TrainSoundController.instance?.ChangeTextPoint();
             Log.Info("Handleb RewardBasedVideo Rewarded");
         }
         else if (RewardedAdStr == Constant.Reward15Sec)

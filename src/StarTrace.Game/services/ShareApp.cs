@@ -27,8 +27,8 @@ public sealed class ShareApp : Component
     protected override void OnCreate()
     {
         var addresses = OutsideAddresses.Of(World);
-        body = addresses.Get(OutsideAddresses.StorePageKey) ?? "";
-        bodyIos = addresses.Get(OutsideAddresses.StorePageIosKey) ?? "";
+        body = addresses?.StorePage ?? "";
+        bodyIos = addresses?.StorePageIos ?? "";
     }
 
     public void shareText()

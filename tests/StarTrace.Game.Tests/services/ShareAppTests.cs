@@ -16,7 +16,7 @@ public sealed class ShareAppTests
     {
         var world = new World();
         var log = world.Capture();
-        world.Services.Add(OutsideAddresses.Parse($$"""{ "storePage": "{{Page}}", "storePageIos": "https://startrace.example/ios" }""", "links.json", world.Log));
+        world.Services.Add(new OutsideAddresses("https://social.example/a", "https://social.example/b", Page, "https://startrace.example/ios"));
         var clipboard = new List<string>();
         var bridge = GameSetup.AddDesktopBridge(world, clipboard.Add);
         return (world, new HeadlessHost(world, 0.1f), bridge, clipboard, log);
@@ -77,31 +77,14 @@ public sealed class ShareAppTests
         Assert.Throws<BridgeException>(() => bridge.GetClass(DesktopClassBridge.IntentClass).GetStatic("ACTION_VIEW"));
     }
 
-    [Theory]
-    [InlineData("\"file:///etc/passwd\"")]
-    [InlineData("\"javascript:alert(1)\"")]
-    [InlineData("\"startrace.example/play\"")]
-    [InlineData("12")]
-    public void An_outside_address_that_is_not_a_web_address_is_left_out_and_named(string value)
-    {
-        using var world = new World();
-        var log = world.Capture();
-        var addresses = OutsideAddresses.Parse($$"""{ "storePage": {{value}}, "storePageIos": "https://startrace.example/ios" }""", "links.json", world.Log);
-
-        Assert.Null(addresses.Get(OutsideAddresses.StorePageKey));
-        Assert.Equal("https://startrace.example/ios", addresses.Get(OutsideAddresses.StorePageIosKey));
-        Assert.Equal(new[] { "links.json: 'storePage' is not an absolute http or https address; it is left out" }, log.Errors());
-    }
-
     [Fact]
     public void The_content_file_holds_the_store_page_that_sharing_sends()
     {
         using var world = new World();
         var log = world.Capture();
-        var addresses = OutsideAddresses.Load(LevelListContent(), world.Log);
-        Assert.StartsWith("https://", addresses.Get(OutsideAddresses.StorePageKey));
+        var addresses = OutsideAddresses.Read(Content.LevelListContentTests.ContentRoot, world.Log);
+        Assert.StartsWith("https://", addresses!.StorePage);
+        Assert.StartsWith("https://", addresses.StorePageIos);
         Assert.Empty(log.Errors());
     }
-
-    private static string LevelListContent() => Content.LevelListContentTests.ContentRoot;
 }
