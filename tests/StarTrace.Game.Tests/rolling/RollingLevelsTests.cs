@@ -4,7 +4,7 @@ using StarTrace.Game.Activities;
 using StarTrace.Game.Level;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
-using StarTrace.Game.Tests.Tracing;
+using StarTrace.Game.Tests.Content;
 using StarTrace.Runtime.Physics2D;
 using StarTrace.Services.Levels;
 
