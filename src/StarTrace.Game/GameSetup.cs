@@ -3,6 +3,7 @@ using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
+using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 
 namespace StarTrace.Game;
@@ -29,6 +30,8 @@ public static class GameSetup
         world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
         world.Services.Add<IStoreReview>(new StoreReviewBridge(world));
         LevelPackage.Install(world, contentRoot);
+        var dataFolder = settings.FilePath == null ? null : Path.GetDirectoryName(settings.FilePath);
+        world.Services.Add(dataFolder == null ? AttemptStore.InMemory(world.Log) : AttemptStore.InFolder(dataFolder, world.Log));
         return world;
     }
 }

@@ -22,4 +22,12 @@ public static class LevelGenerator
         }
         return made;
     }
+
+    /// <summary>The levels made from other data than figures (counting, rolling) and the templates they share.</summary>
+    public static List<GeneratedFile> GenerateActivities(string contentRoot)
+    {
+        var made = new List<GeneratedFile>();
+        if (CountingLevels.Read(contentRoot) is { } counting) made.AddRange(CountingLevels.Generate(counting));
+        return made;
+    }
 }

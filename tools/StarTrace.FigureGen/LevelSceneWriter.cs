@@ -76,16 +76,20 @@ public static class LevelSceneWriter
         return JsonText.Write(new JObj().Set("objects", roots));
     }
 
-    private static JObj Frame(Figure figure, int totalPoint)
+    private static JObj Frame(Figure figure, int totalPoint) => Frame(figure.Family, figure.LastLevel, totalPoint);
+
+    /// <summary>The level frame of a level of <paramref name="family"/> that counts <paramref name="totalPoint"/> steps.</summary>
+    internal static JObj Frame(string family, bool lastLevel, int totalPoint, JObj? more = null)
     {
         var set = new JObj()
             .Set($"{ControllerPath}/{ControllerField}TotalPoint", totalPoint)
-            .Set($"{ControllerPath}/{ControllerField}preSeneName", figure.Family);
-        if (figure.LastLevel)
+            .Set($"{ControllerPath}/{ControllerField}preSeneName", family);
+        if (lastLevel)
         {
             set.Set($"{ResultPath}/{ResultField}isLastLevel", true);
-            set.Set($"{ResultPath}/{ResultField}PreScene", figure.Family);
+            set.Set($"{ResultPath}/{ResultField}PreScene", family);
         }
+        if (more != null) set.AddRange(more);
         return new JObj().Set("include", FrameTemplate).Set("set", set);
     }
 

@@ -1,7 +1,8 @@
 using StarTrace.FigureGen;
 using StarTrace.Runtime.Scenes;
 
-// Makes the level scenes of content/scenes from the figures of content/figures.
+// Makes the level scenes of content/scenes from the figures of content/figures, and the counting and
+// rolling levels (with the templates they share) from content/counting.json and content/rolling.json.
 //   --content DIR   the content folder (found upwards from here when not given)
 //   --check         write nothing; list the scenes that differ and exit 1 if any does
 //   --preview DIR   also draw each figure as an SVG picture into DIR
@@ -26,10 +27,11 @@ if (content == null)
     return 2;
 }
 
-List<(Figure Figure, GeneratedFile File)> made;
+List<(Figure? Figure, GeneratedFile File)> made;
 try
 {
-    made = LevelGenerator.Generate(content);
+    made = LevelGenerator.Generate(content).Select(m => ((Figure?)m.Figure, m.File))
+        .Concat(LevelGenerator.GenerateActivities(content).Select(f => ((Figure?)null, f))).ToList();
 }
 catch (FigureException e)
 {
@@ -53,11 +55,11 @@ foreach (var (figure, file) in made)
         File.WriteAllText(path, file.Text);
         Console.WriteLine($"wrote {file.RelativePath}");
     }
-    if (preview != null)
+    if (preview != null && figure != null)
     {
         Directory.CreateDirectory(preview);
         File.WriteAllText(Path.Combine(preview, figure.Scene + ".svg"), FigurePreview.Svg(figure));
     }
 }
-Console.WriteLine($"{made.Count} figures, {differing} scene(s) {(check ? "differ" : "rewritten")}");
+Console.WriteLine($"{made.Count} files, {differing} file(s) {(check ? "differ" : "rewritten")}");
 return check && differing > 0 ? 1 : 0;

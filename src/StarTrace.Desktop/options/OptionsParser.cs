@@ -55,13 +55,13 @@ public static class OptionsParser
                 case "--window":
                 case "--scene":
                     string? value = inline ?? (i + 1 < args.Count ? args[++i] : null);
-                    if (string.IsNullOrEmpty(value)) return Fail($"{name} needs a value");
+                    if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs a value");
                     var (next, error) = WithValue(o, name, value);
                     if (error != null) return Fail(error);
                     o = next!;
                     break;
                 default:
-                    return Fail($"unknown option '{arg}'");
+                    return Fail($"unknown option '{ErrorText.Cut(arg)}'");
             }
         }
         return new Result(o, null);
@@ -86,12 +86,12 @@ public static class OptionsParser
                     _ => null,
                 };
                 return fill == null
-                    ? (null, $"--ads takes always, never or flaky, not '{value}'")
+                    ? (null, $"--ads takes always, never or flaky, not '{ErrorText.Cut(value)}'")
                     : (o with { Ads = new AdNetworkOptions(fill.Value) }, null);
             default:
                 return TryParseSize(value, out var size)
                     ? (o with { WindowSize = size }, null)
-                    : (null, $"--window takes WIDTHxHEIGHT with sides from {MinWindowSide} to {MaxWindowSide}, such as 1280x720, not '{value}'");
+                    : (null, $"--window takes WIDTHxHEIGHT with sides from {MinWindowSide} to {MaxWindowSide}, such as 1280x720, not '{ErrorText.Cut(value)}'");
         }
     }
 

@@ -7,6 +7,12 @@ namespace StarTrace.Desktop.Scripting;
 /// <summary>Reads the script format: one command a line, '#' starts a comment. The whole file is checked before anything runs.</summary>
 public static class ScriptParser
 {
+    /// <summary>Longest time a wait or a drag may take: a script is a run of the game, not a way to hang it.</summary>
+    public const float MaxSeconds = 600f;
+
+    /// <summary>Most frames one command may let run: ten minutes at 60 frames a second.</summary>
+    public const int MaxFrames = 36_000;
+
     public static IReadOnlyList<ScriptCommand> Parse(string text, string fileName)
     {
         var commands = new List<ScriptCommand>();
@@ -34,20 +40,21 @@ public static class ScriptParser
 
         void Expect(int n, string form)
         {
-            if (args.Length != n) throw error($"'{word}' takes {form}, as in '{Example(word)}'");
+            if (args.Length != n) throw error($"'{ErrorText.Cut(word)}' takes {form}, as in '{Example(word)}'");
         }
 
         float Number(int index, string what)
         {
             if (!float.TryParse(args[index], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-                throw error($"'{args[index]}' is not a number ({what} of '{word}')");
+                throw error($"'{ErrorText.Cut(args[index])}' is not a number ({what} of '{ErrorText.Cut(word)}')");
             return v;
         }
 
         float Duration(int index)
         {
             float s = Number(index, "seconds");
-            if (s < 0f) throw error($"'{word}' cannot take a negative time ({args[index]})");
+            if (s < 0f) throw error($"'{ErrorText.Cut(word)}' cannot take a negative time ({ErrorText.Cut(args[index])})");
+            if (s > MaxSeconds) throw error($"'{ErrorText.Cut(word)}' takes at most {MaxSeconds:0} seconds, not {ErrorText.Cut(args[index])}");
             return s;
         }
 
@@ -60,8 +67,8 @@ public static class ScriptParser
                 return new ScriptCommand(lineNo, ScriptVerb.Wait) { Seconds = Duration(0) };
             case "frames":
                 Expect(1, "a number of frames");
-                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                    throw error($"'{args[0]}' is not a whole number of frames of at least 1");
+                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxFrames)
+                    throw error($"'{ErrorText.Cut(args[0])}' is not a whole number of frames from 1 to {MaxFrames}");
                 return new ScriptCommand(lineNo, ScriptVerb.Frames) { Count = n };
             case "move":
             case "wmove":
@@ -83,17 +90,17 @@ public static class ScriptParser
                 };
             case "key":
                 Expect(1, "a key name");
-                if (!KeyNames.IsKnown(args[0])) throw error($"'{args[0]}' is not a key name (raylib names without KEY_, such as ESCAPE, SPACE, A)");
+                if (!KeyNames.IsKnown(args[0])) throw error($"'{ErrorText.Cut(args[0])}' is not a key name (raylib names without KEY_, such as ESCAPE, SPACE, A)");
                 return new ScriptCommand(lineNo, ScriptVerb.Key) { Text = args[0] };
             case "click":
                 if (rest.Length == 0) throw error("'click' takes the name of a control, as in 'click Play'");
                 return new ScriptCommand(lineNo, ScriptVerb.Click) { Text = rest };
             case "screenshot":
                 if (rest.Length == 0) throw error("'screenshot' takes a file name, as in 'screenshot out.png'");
-                if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw error($"screenshots are PNG files; '{rest}' does not end in .png");
+                if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw error($"screenshots are PNG files; '{ErrorText.Cut(rest)}' does not end in .png");
                 return new ScriptCommand(lineNo, ScriptVerb.Screenshot) { Text = rest };
             default:
-                throw error($"unknown command '{word}'");
+                throw error($"unknown command '{ErrorText.Cut(word)}'");
         }
     }
 

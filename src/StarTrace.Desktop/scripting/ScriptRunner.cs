@@ -155,7 +155,7 @@ public sealed class ScriptRunner
     {
         var obj = _target.World.FindByName(c.Text);
         if (obj == null || UiLayout.CanvasOf(obj) == null)
-            throw new ScriptException(_file, c.Line, $"there is no active control named '{c.Text}'");
+            throw new ScriptException(_file, c.Line, $"there is no active control named '{ErrorText.Cut(c.Text)}'");
         return UiLayout.RectOf(obj).Center;
     }
 }

@@ -74,4 +74,10 @@ public static class ContentNames
 
     // ---- input --------------------------------------------------------------------------
     public const string PlayButton = "Play";
+
+    // ---- the parents' corner ------------------------------------------------------------
+    public const string ParentsCornerScene = "ParentsCorner";
+
+    /// <summary>The guide lines of a tracing level's figure, one child a stroke in the taught order.</summary>
+    public const string FigureGuidePath = "Figure/Guide";
 }

@@ -89,7 +89,7 @@ public sealed class GameInfo : Component
 
         lodeReviewCounter();
         Log.Info(ReviewCounter.ToString(CultureInfo.InvariantCulture) + " <=ReviewCounter");
-        ReviewCounter++;
+        ReviewCounter = Saturating.Add(ReviewCounter, 1);
         if (ReviewCounter == RunsPerReview)
         {
             World.Services.Get<IStoreReview>()?.RequestReview();
@@ -112,14 +112,14 @@ public sealed class GameInfo : Component
 
     public void AddPoint(int amount)
     {
-        Points += amount;
+        Points = Saturating.Add(Points, amount);
         savePointCount();
     }
 
     /// <summary>Spends points without a lower bound: callers compare <see cref="GetPoint"/> with the price first.</summary>
     public void DepositPoint(int amount)
     {
-        Points -= amount;
+        Points = Saturating.Subtract(Points, amount);
         savePointCount();
     }
 

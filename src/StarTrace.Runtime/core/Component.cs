@@ -78,12 +78,20 @@ public abstract class Component
             case ComponentCall.Frame: OnFrame(); break;
             case ComponentCall.Deactivate: OnDeactivate(); break;
             case ComponentCall.Destroyed: OnDestroyed(); break;
-            case ComponentCall.PointerPress: OnPointerPress(); break;
+            default: throw new ArgumentException($"{call} is delivered with its arguments", nameof(call));
         }
     }
 
-    internal void DispatchOverlap2D(Collider2D other) => OnOverlap2D(other);
-    internal void DispatchTriggerEnter3D(Physics3D.Collider3D other) => OnTriggerEnter3D(other);
+    internal void DispatchContact(ComponentCall call, Collider2D? collider, Physics3D.Collider3D? trigger3D)
+    {
+        switch (call)
+        {
+            case ComponentCall.Overlap2D: OnOverlap2D(collider!); break;
+            case ComponentCall.TriggerEnter3D: OnTriggerEnter3D(trigger3D!); break;
+            case ComponentCall.PointerPress: OnPointerPress(); break;
+            default: throw new ArgumentException($"{call} is not a contact or press", nameof(call));
+        }
+    }
 
     /// <summary>Starts a timed sequence owned by this component; its first step runs before this call returns.</summary>
     public Sequence StartSequence(IEnumerator<Wait> steps) => World.Sequences.Start(this, steps);

@@ -10,16 +10,15 @@ namespace StarTrace.Runtime;
 /// <summary>
 /// The scene runtime: the live scene tree, its components by phase, the clock, input, log, scenes and templates.
 /// One world runs on one thread; <see cref="Post"/> is the only member other threads may call.
-/// The frame order lives in <see cref="FrameLoop"/>.
+/// The frame order lives in <see cref="FrameLoop"/>; lookups walk the tree through <see cref="ActiveTree"/>;
+/// destruction is in World.Destruction.cs and callback delivery in World.Callbacks.cs.
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _framers = new();
     private List<Component> _unstarted = new();
     private List<Component> _startBatch = new();
-    private readonly List<SceneObject> _destroyed = new();
-    private readonly List<(double At, SceneObject? Obj, Component? Comp)> _delayedDestroys = new();
     private readonly ConcurrentQueue<Action> _posted = new();
     private long _creationCounter;
     private long _changeVersion = 1;
@@ -103,164 +102,50 @@ public sealed class World : IDisposable
         o.KeptAcrossLoads = true;
     }
 
-    /// <summary>Destroys an object and its subtree: absent at once, removed from the tree at the end of the frame.</summary>
-    public void Destroy(SceneObject o)
+    // ---- lookups (objects active in the hierarchy only) ----------------------------------------
+
+    public SceneObject? FindByTag(string tag)
     {
-        if (!o.IsAlive) return;
-        if (o.ActiveInHierarchy)
-        {
-            o.SetActive(false);
-        }
-        MarkDead(o);
-        _destroyed.Add(o);
-        MarkChanged();
+        var v = new ActiveTree.FirstWithTag(tag);
+        ActiveTree.Walk(_roots, ref v);
+        return v.Found;
     }
 
-    public void Destroy(SceneObject o, float delaySeconds)
+    public SceneObject? FindByName(string name)
     {
-        if (delaySeconds <= 0f) Destroy(o);
-        else _delayedDestroys.Add((Time.Time + delaySeconds, o, null));
+        var v = new ActiveTree.FirstWithName(name);
+        ActiveTree.Walk(_roots, ref v);
+        return v.Found;
     }
-
-    /// <summary>Removes one component from its object; the object stays.</summary>
-    public void Destroy(Component c)
-    {
-        if (!c.IsAlive) return;
-        Sequences.StopAll(c);
-        if (c.Created && c.Enabled && c.Object.ActiveInHierarchy) Invoke(c, ComponentCall.Deactivate);
-        c.IsAlive = false;
-        if (c.Created) Invoke(c, ComponentCall.Destroyed, force: true);
-        c.Object.RemoveComponentFromList(c);
-        MarkChanged();
-    }
-
-    public void Destroy(Component c, float delaySeconds)
-    {
-        if (delaySeconds <= 0f) Destroy(c);
-        else _delayedDestroys.Add((Time.Time + delaySeconds, null, c));
-    }
-
-    private void MarkDead(SceneObject o)
-    {
-        o.IsAlive = false;
-        foreach (var c in o.Components)
-        {
-            if (!c.IsAlive) continue;
-            Sequences.StopAll(c);
-            c.IsAlive = false;
-            if (c.Created) Invoke(c, ComponentCall.Destroyed, force: true);
-        }
-        foreach (var child in o.Children) MarkDead(child);
-    }
-
-    // ---- lookups (active objects only) -----------------------------------------------------
-
-    public SceneObject? FindByTag(string tag) => FindFirst(static (o, t) => o.Tag == t, tag);
-
-    public SceneObject? FindByName(string name) => FindFirst(static (o, n) => o.Name == n, name);
 
     public List<SceneObject> FindAllByTag(string tag)
     {
-        var all = new List<SceneObject>();
-        for (int i = 0; i < _roots.Count; i++) CollectActive(_roots[i], tag, all);
-        return all;
+        var v = new ActiveTree.AllWithTag(tag, new List<SceneObject>());
+        ActiveTree.Walk(_roots, ref v);
+        return v.Into;
     }
 
     /// <summary>The first live component of kind <typeparamref name="T"/> on an active object.</summary>
     public T? FindComponent<T>() where T : class
     {
-        for (int i = 0; i < _roots.Count; i++)
-        {
-            var found = FindComponentIn<T>(_roots[i]);
-            if (found != null) return found;
-        }
-        return null;
+        var v = new ActiveTree.FirstComponent<T>(null);
+        ActiveTree.Walk(_roots, ref v);
+        return v.Found;
     }
 
     /// <summary>The first live component of kind <typeparamref name="T"/> on an active object that matches.</summary>
-    public T? FindComponent<T>(Func<T, bool> match) where T : Component
+    public T? FindComponent<T>(Func<T, bool> match) where T : class
     {
-        for (int i = 0; i < _roots.Count; i++)
-        {
-            var found = FindMatchIn(_roots[i], match);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    private static T? FindMatchIn<T>(SceneObject o, Func<T, bool> match) where T : Component
-    {
-        if (!o.IsAlive || !o.ActiveInHierarchy) return null;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T t && t.IsAlive && match(t)) return t;
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var found = FindMatchIn(children[i], match);
-            if (found != null) return found;
-        }
-        return null;
+        var v = new ActiveTree.FirstComponent<T>(match);
+        ActiveTree.Walk(_roots, ref v);
+        return v.Found;
     }
 
     public List<T> FindComponents<T>() where T : class
     {
-        var all = new List<T>();
-        for (int i = 0; i < _roots.Count; i++) CollectComponents(_roots[i], all);
-        return all;
-    }
-
-    private static T? FindComponentIn<T>(SceneObject o) where T : class
-    {
-        if (!o.IsAlive || !o.ActiveInHierarchy) return null;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T t && comps[i].IsAlive) return t;
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var found = FindComponentIn<T>(children[i]);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    private static void CollectComponents<T>(SceneObject o, List<T> into) where T : class
-    {
-        if (!o.IsAlive || !o.ActiveInHierarchy) return;
-        foreach (var c in o.Components)
-            if (c is T t && c.IsAlive) into.Add(t);
-        foreach (var child in o.Children) CollectComponents(child, into);
-    }
-
-    private static void CollectActive(SceneObject o, string tag, List<SceneObject> into)
-    {
-        if (!o.IsAlive || !o.ActiveInHierarchy) return;
-        if (o.Tag == tag) into.Add(o);
-        foreach (var child in o.Children) CollectActive(child, tag, into);
-    }
-
-    private SceneObject? FindFirst(Func<SceneObject, string, bool> match, string key)
-    {
-        for (int i = 0; i < _roots.Count; i++)
-        {
-            var found = FindIn(_roots[i], match, key);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? FindIn(SceneObject o, Func<SceneObject, string, bool> match, string key)
-    {
-        if (!o.IsAlive || !o.ActiveInHierarchy) return null;
-        if (match(o, key)) return o;
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var found = FindIn(children[i], match, key);
-            if (found != null) return found;
-        }
-        return null;
+        var v = new ActiveTree.AllComponents<T>(new List<T>());
+        ActiveTree.Walk(_roots, ref v);
+        return v.Into;
     }
 
     /// <summary>Any object by path from the scene root, active or not; for references and tests.</summary>
@@ -321,92 +206,10 @@ public sealed class World : IDisposable
         }
     }
 
-    internal void RunDelayedDestroys()
-    {
-        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            var d = _delayedDestroys[i];
-            if (Time.Time < d.At) continue;
-            _delayedDestroys.RemoveAt(i);
-            if (d.Obj != null) Destroy(d.Obj);
-            if (d.Comp != null) Destroy(d.Comp);
-        }
-    }
-
-    internal void SweepDestroyed()
-    {
-        if (_destroyed.Count > 0)
-        {
-            foreach (var o in _destroyed) o.DetachForRemoval();
-            _destroyed.Clear();
-        }
-        _framers.RemoveAll(static c => !c.IsAlive);
-        if (_unstarted.Count > 0) _unstarted.RemoveAll(static c => !c.IsAlive);
-    }
-
-    /// <summary>Destroys every object of the outgoing scene except those kept across loads.</summary>
-    internal void UnloadSceneObjects()
-    {
-        foreach (var r in _roots.ToArray())
-            if (!r.KeptAcrossLoads) Destroy(r);
-        SweepDestroyed();
-        _delayedDestroys.RemoveAll(static d => (d.Obj != null && !d.Obj.IsAlive) || (d.Comp != null && !d.Comp.IsAlive));
-    }
-
     internal void AttachLoadedRoot(SceneObject root)
     {
         root.AttachInitial(null);
         Hierarchy.Refresh(root);
-    }
-
-    /// <summary>Runs one callback; an exception is logged with the object and component and the frame goes on.</summary>
-    internal void Invoke(Component c, ComponentCall call, bool force = false)
-    {
-        if (!force && !c.IsAlive) return;
-        try
-        {
-            c.Dispatch(call);
-        }
-        catch (Exception e)
-        {
-            LogException(c, call.ToString(), e);
-        }
-    }
-
-    internal void LogException(Component c, string what, Exception e) =>
-        Log.Error($"Exception in {what} of {c.GetType().Name} on '{c.Object.Path}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-
-    /// <summary>Delivers a 2D overlap report to every live, active component of <paramref name="on"/>.</summary>
-    public void DeliverOverlap(SceneObject on, Collider2D other)
-    {
-        if (!on.IsAlive || !on.ActiveInHierarchy) return;
-        var comps = on.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsActiveAndEnabled || !KindCallbacks.Of(c.GetType()).HasOverlap2D) continue;
-            try { c.DispatchOverlap2D(other); }
-            catch (Exception e) { LogException(c, "Overlap2D", e); }
-        }
-    }
-
-    /// <summary>Tells the live, active components of <paramref name="on"/> that <paramref name="other"/> started to overlap its trigger.</summary>
-    public void DeliverTriggerEnter3D(SceneObject on, Physics3D.Collider3D other)
-    {
-        if (!on.IsAlive || !on.ActiveInHierarchy) return;
-        foreach (var c in on.Components.ToArray())
-        {
-            if (!c.IsActiveAndEnabled) continue;
-            try { c.DispatchTriggerEnter3D(other); }
-            catch (Exception e) { LogException(c, "TriggerEnter3D", e); }
-        }
-    }
-
-    public void DeliverPointerPress(SceneObject on)
-    {
-        if (!on.IsAlive || !on.ActiveInHierarchy) return;
-        foreach (var c in on.Components.ToArray())
-            if (c.IsActiveAndEnabled) Invoke(c, ComponentCall.PointerPress);
     }
 
     /// <summary>Converts a screen point (design pixels) to a world point through the main camera; the screen centre is the origin when no camera exists.</summary>

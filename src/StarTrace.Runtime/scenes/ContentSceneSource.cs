@@ -50,7 +50,7 @@ public sealed class ContentSceneSource : ISceneSource
         {
             if (_scenes.TryGetValue(name, out var cached)) return cached;
         }
-        var scene = Parse(ScenesFolder, "scene", name, (file, root) => SceneFileReader.ReadScene(this, name, file, root));
+        var scene = Parse(ScenesFolder, "scene", name, (file, root) => SceneLoader.Read(this, SceneFileKind.Scene, name, file, root, []));
         lock (_gate)
         {
             // Two threads may have read it at once; every caller gets the same blueprint.
@@ -70,7 +70,7 @@ public sealed class ContentSceneSource : ISceneSource
         {
             if (_templates.TryGetValue(name, out var cached)) return cached;
         }
-        var template = Parse(TemplatesFolder, "template", name, (file, root) => SceneFileReader.ReadTemplate(this, name, file, root, including));
+        var template = Parse(TemplatesFolder, "template", name, (file, root) => SceneLoader.Read(this, SceneFileKind.Template, name, file, root, including).Roots[0]);
         lock (_gate)
         {
             if (_templates.TryGetValue(name, out var other)) return other;

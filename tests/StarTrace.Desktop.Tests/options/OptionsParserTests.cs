@@ -43,6 +43,7 @@ public sealed class OptionsParserTests
     [InlineData("--frobnicate", null, "unknown option '--frobnicate'")]
     [InlineData("--data-dir", null, "--data-dir needs a value")]
     [InlineData("--script", "", "--script needs a value")]
+    [InlineData("--data-dir", "  \t ", "--data-dir needs a value")]
     [InlineData("--scene", null, "--scene needs a value")]
     public void A_bad_option_is_an_error_that_names_it(string option, string? value, string expected)
     {
@@ -50,5 +51,17 @@ public sealed class OptionsParserTests
         var r = OptionsParser.Parse(args);
         Assert.Null(r.Options);
         Assert.Contains(expected, r.Error);
+    }
+
+    [Theory]
+    [InlineData("--window")]
+    [InlineData("--ads")]
+    [InlineData(null)]
+    public void An_error_line_cuts_a_huge_argument_short(string? option)
+    {
+        var huge = new string('x', 100_000);
+        var r = OptionsParser.Parse(option == null ? new[] { "--" + huge } : new[] { option, huge });
+        Assert.Null(r.Options);
+        Assert.InRange(r.Error!.Length, 1, 200);
     }
 }

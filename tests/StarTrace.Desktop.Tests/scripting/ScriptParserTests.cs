@@ -53,7 +53,10 @@ public sealed class ScriptParserTests
     [InlineData("wait -1", "negative time")]
     [InlineData("wait NaN", "'NaN' is not a number")]
     [InlineData("wait 1,5", "'1,5' is not a number")]
-    [InlineData("frames 0", "at least 1")]
+    [InlineData("frames 0", "from 1 to 36000")]
+    [InlineData("frames 36001", "from 1 to 36000")]
+    [InlineData("wait 601", "at most 600 seconds")]
+    [InlineData("drag 1 2 3 4 1e9", "at most 600 seconds")]
     [InlineData("frames 2.5", "not a whole number")]
     [InlineData("move 640", "'move' takes x and y")]
     [InlineData("move 640 360 0", "'move' takes x and y")]
@@ -85,5 +88,15 @@ public sealed class ScriptParserTests
         var c = ScriptParser.Parse("# only talk\r\n\r\n   \r\n  # indented\r\nquit\r\n", "x.txt");
         var only = Assert.Single(c);
         Assert.Equal((ScriptVerb.Quit, 5), (only.Verb, only.Line));
+    }
+
+    [Theory]
+    [InlineData("wait ")]
+    [InlineData("key ")]
+    [InlineData("jump")]
+    public void An_error_line_cuts_a_huge_argument_short(string start)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(start + new string('x', 100_000), "run.txt"));
+        Assert.InRange(e.Message.Length, 1, 200);
     }
 }

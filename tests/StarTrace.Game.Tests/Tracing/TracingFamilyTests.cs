@@ -30,7 +30,7 @@ public abstract class TracingFamilyTests<TFamily> : FreshRunTest where TFamily :
         get
         {
             var data = new TheoryData<string>();
-            foreach (var l in TracingRun.Catalog.Family(FamilyScreen)!.Levels) data.Add(l.Name);
+            foreach (var l in TracingRun.Catalog.Family(FamilyScreen)!.Levels.Where(l => TracingRun.IsTracing(l.Scene))) data.Add(l.Name);
             return data;
         }
     }

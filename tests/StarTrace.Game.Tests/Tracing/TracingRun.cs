@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarTrace.FigureGen;
 using StarTrace.Game.Activities;
 using StarTrace.Game.Level;
 using StarTrace.Game.Profile;
@@ -18,6 +19,11 @@ public sealed class TracingRun : IDisposable
     public static string ContentRoot => LevelListContentTests.ContentRoot;
 
     public static readonly LevelCatalog Catalog = LevelCatalog.Load(Path.Combine(ContentRoot, LevelPackage.FileName));
+
+    private static readonly HashSet<string> FigureScenes = LevelGenerator.Generate(ContentRoot).Select(m => m.Figure.Scene).ToHashSet();
+
+    /// <summary>True for a level scene made from a figure; a family may hold other kinds of level too.</summary>
+    public static bool IsTracing(string scene) => FigureScenes.Contains(scene);
 
     public TracingRun(string level)
     {

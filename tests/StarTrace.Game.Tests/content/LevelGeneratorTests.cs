@@ -8,14 +8,14 @@ namespace StarTrace.Game.Tests.Content;
 public sealed class LevelGeneratorTests
 {
     [Fact]
-    public void The_committed_level_scenes_are_what_the_figures_make()
+    public void The_committed_level_scenes_are_what_their_data_makes()
     {
         var root = LevelListContentTests.ContentRoot;
-        var made = LevelGenerator.Generate(root);
+        var made = LevelGenerator.Generate(root).Select(m => m.File).Concat(LevelGenerator.GenerateActivities(root)).ToList();
         Assert.NotEmpty(made);
         var stale = made
-            .Where(m => { var p = Path.Combine(root, m.File.RelativePath); return !File.Exists(p) || File.ReadAllText(p) != m.File.Text; })
-            .Select(m => m.File.RelativePath)
+            .Where(m => { var p = Path.Combine(root, m.RelativePath); return !File.Exists(p) || File.ReadAllText(p) != m.Text; })
+            .Select(m => m.RelativePath)
             .ToList();
         Assert.True(stale.Count == 0,
             $"regenerate with `dotnet run --project tools/StarTrace.FigureGen`; these differ: {string.Join(", ", stale)}");

@@ -51,7 +51,7 @@ public sealed class LevelListContentTests
     public void The_number_families_run_through_the_digits_in_order()
     {
         Assert.Equal(Enumerable.Range(0, 10).Select(d => $"Number{d}"),
-            Catalog.Family(ContentNames.NumberSelectScene)!.Levels.Select(l => l.Scene));
+            Catalog.Family(ContentNames.NumberSelectScene)!.Levels.Select(l => l.Scene).Where(s => s.StartsWith("Number", StringComparison.Ordinal)));
         Assert.Equal(Enumerable.Range(0, 10).Select(d => ((char)('\u0660' + d)).ToString()),
             Catalog.Family(ContentNames.ArabicNumberSelectScene)!.Levels.Select(l => l.Label));
     }

@@ -191,6 +191,33 @@ public sealed class GameInfoTests : FreshRunTest
         Assert.Equal(withLabel ? "Points : -30" : null, run.Label);
     }
 
+    [Theory]
+    [InlineData(2_147_483_600, 100, 0, int.MaxValue)] // a win on a huge balance once stored a negative one
+    [InlineData(int.MaxValue, int.MaxValue, 0, int.MaxValue)]
+    [InlineData(-2_147_483_600, 0, 100, int.MinValue)]
+    [InlineData(int.MinValue, 0, int.MaxValue, int.MinValue)]
+    public void Points_stop_at_the_ends_of_the_range_instead_of_wrapping(int stored, int won, int spent, int expected)
+    {
+        var settings = NewSettings();
+        settings.SetInt(GameInfo.PointsKey, stored);
+        using var run = new Run(settings);
+
+        run.Profile.AddPoint(won);
+        run.Profile.DepositPoint(spent);
+
+        Assert.Equal(expected, settings.GetInt(GameInfo.PointsKey));
+    }
+
+    [Fact]
+    public void A_review_counter_stored_at_the_top_of_the_range_does_not_wrap_negative()
+    {
+        var settings = NewSettings();
+        settings.SetInt(GameInfo.ReviewCounterKey, int.MaxValue);
+        using var run = new Run(settings);
+
+        Assert.Equal(int.MaxValue, settings.GetInt(GameInfo.ReviewCounterKey));
+    }
+
     [Fact]
     public void The_profile_counts_as_absent_once_its_object_is_destroyed()
     {

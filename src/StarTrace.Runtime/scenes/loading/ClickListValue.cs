@@ -1,4 +1,3 @@
-using System.Reflection;
 using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Runtime.Scenes.Loading;
@@ -7,7 +6,7 @@ namespace StarTrace.Runtime.Scenes.Loading;
 internal sealed class ClickHandler
 {
     public required ObjectReference Target { get; init; }
-    public required MethodInfo Method { get; init; }
+    public required BoundHandler Method { get; init; }
     public FieldValue? Argument { get; init; }
 }
 
@@ -28,7 +27,7 @@ internal sealed class ClickListValue(IReadOnlyList<ClickHandler> handlers) : Fie
             {
                 // A destroyed receiver counts as absent; its handler is not called.
                 if (!receiver.IsAlive) return;
-                method.Invoke(receiver, BindingFlags.DoNotWrapExceptions, null, args, null);
+                method.Call(receiver, args);
             });
         }
         return click;

@@ -115,19 +115,13 @@ internal sealed class ListValue(Type collectionType, Type elementType, FieldValu
 }
 
 /// <summary>A JSON object read into a new instance for each build, member by member in file order.</summary>
-internal sealed class ObjectValue(
-    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type,
-    IReadOnlyList<(MemberInfo Member, FieldValue Value)> members) : FieldValue
+internal sealed class ObjectValue(Func<object> create, IReadOnlyList<(BoundMember Member, FieldValue Value)> members) : FieldValue
 {
     public override object? Make(Component holder, BuildContext context, BindingSite site)
     {
-        var instance = Activator.CreateInstance(type)!;
-        foreach (var (member, value) in members)
-        {
-            var made = value.Make(holder, context, site);
-            if (member is FieldInfo f) f.SetValue(instance, made);
-            else ((PropertyInfo)member).SetValue(instance, made, BindingFlags.DoNotWrapExceptions, null, null, null);
-        }
+        // A struct is boxed once here and filled in its box, so the members' setters reach the instance returned.
+        var instance = create();
+        foreach (var (member, value) in members) member.Set(instance, value.Make(holder, context, site));
         return instance;
     }
 

@@ -172,10 +172,10 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         catch (ShapeException x) { throw new ShapeException($"target: {x.Message}"); }
 
         bool hasArg = entry.TryGetProperty("arg", out var arg);
-        var fitting = methods.Where(m => m.GetParameters().Length == (hasArg ? 1 : 0)).ToList();
+        var fitting = methods.Where(m => m.Parameters.Count == (hasArg ? 1 : 0)).ToList();
         if (fitting.Count == 0)
         {
-            string takes = string.Join(" or ", methods.Select(m => m.GetParameters().Length).Distinct().Order());
+            string takes = string.Join(" or ", methods.Select(m => m.Parameters.Count).Distinct().Order());
             throw new ShapeException($"the handler '{handler}' takes {takes} argument(s), and the entry gives {(hasArg ? 1 : 0)}");
         }
         if (!hasArg) return new ClickHandler { Target = target, Method = fitting[0] };
@@ -183,7 +183,7 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
         ShapeException? first = null;
         foreach (var m in fitting)
         {
-            try { return new ClickHandler { Target = target, Method = m, Argument = Read(m.GetParameters()[0].ParameterType, arg) }; }
+            try { return new ClickHandler { Target = target, Method = m, Argument = Read(m.Parameters[0], arg) }; }
             catch (ShapeException x) { first ??= x; }
         }
         throw new ShapeException($"arg of '{handler}': {first!.Message}");
@@ -198,18 +198,18 @@ internal sealed class FieldValueReader(ContentSceneSource source, PathAnchor anc
     private FieldValue ReadObject(Type t, JsonElement v)
     {
         if (v.ValueKind != JsonValueKind.Object) throw Expected($"an object {{ ... }} for {TypeText(t)}", v);
-        if (t.IsAbstract || t.IsInterface || t.IsPointer || t.ContainsGenericParameters || (!t.IsValueType && KindMembers.DefaultConstructor(t) == null))
-            throw new ShapeException($"{TypeText(t)} cannot be made from a file: it has no public constructor without parameters");
-        var members = new List<(MemberInfo Member, FieldValue Value)>();
+        var create = t.IsAbstract || t.IsInterface || t.IsPointer || t.ContainsGenericParameters ? null : KindMembers.Creator(t);
+        if (create == null) throw new ShapeException($"{TypeText(t)} cannot be made from a file: it has no public constructor without parameters");
+        var members = new List<(BoundMember Member, FieldValue Value)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in v.EnumerateObject())
         {
             if (!seen.Add(p.Name)) throw new ShapeException($"the key '{p.Name}' appears twice");
             var member = KindMembers.FindSettable(t, p.Name)
                 ?? throw new ShapeException($"unknown member '{p.Name}': {TypeText(t)} has no public field or settable property of that name");
-            try { members.Add((member, Read(KindMembers.ValueType(member), p.Value))); }
+            try { members.Add((member, Read(member.ValueType, p.Value))); }
             catch (ShapeException x) { throw new ShapeException($"{p.Name}: {x.Message}"); }
         }
-        return new ObjectValue(t, members);
+        return new ObjectValue(create, members);
     }
 }

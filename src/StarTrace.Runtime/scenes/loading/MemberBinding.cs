@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace StarTrace.Runtime.Scenes.Loading;
 
 /// <summary>
@@ -9,7 +7,7 @@ namespace StarTrace.Runtime.Scenes.Loading;
 internal sealed class MemberBinding : FieldBinding
 {
     public required BindingSite Site { get; init; }
-    public required MemberInfo Member { get; init; }
+    public required BoundMember Member { get; init; }
     public required FieldValue Value { get; init; }
 
     public override void Apply(Component target, BuildContext context)
@@ -17,8 +15,7 @@ internal sealed class MemberBinding : FieldBinding
         var value = Value.Make(target, context, Site);
         try
         {
-            if (Member is FieldInfo f) f.SetValue(target, value);
-            else ((PropertyInfo)Member).SetValue(target, value, BindingFlags.DoNotWrapExceptions, null, null, null);
+            Member.Set(target, value);
         }
         catch (Exception e) when (e is not SceneFileException)
         {

@@ -4,11 +4,18 @@ using System.Text.Json;
 
 namespace StarTrace.Runtime.Scenes.Loading;
 
+/// <summary>What a file holds: a scene (a list of root objects) or a template (one object named after its file).</summary>
+internal enum SceneFileKind { Scene, Template }
+
 /// <summary>
-/// Reads one scene or template file into blueprints. Everything that can be checked without building is checked
-/// here (keys, kinds, fields, value shapes, handlers, templates, references), so a broken file fails when read.
+/// The scene loader: turns one parsed scene or template file into blueprints through <see cref="Read"/>, its one
+/// entry point. Everything that can be checked without building is checked here (keys, kinds, fields, value
+/// shapes, handlers, templates, references), so a broken file fails when read. Field values are read by
+/// <see cref="FieldValueReader"/> (one table of field types), members are reached through <see cref="KindMembers"/>
+/// (the only reflection on members), and <see cref="BlueprintBuilder"/> builds live objects from the result.
+/// <see cref="ContentSceneSource"/> finds, reads and caches the files and calls in here.
 /// </summary>
-internal sealed class SceneFileReader
+internal sealed class SceneLoader
 {
     private static readonly string[] SceneKeys = ["objects"];
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
@@ -19,7 +26,7 @@ internal sealed class SceneFileReader
     private readonly bool _inScene;
     private readonly IReadOnlyList<string> _including;
 
-    private SceneFileReader(ContentSceneSource source, string file, bool inScene, IReadOnlyList<string> including)
+    private SceneLoader(ContentSceneSource source, string file, bool inScene, IReadOnlyList<string> including)
     {
         _source = source;
         _file = file;
@@ -27,10 +34,19 @@ internal sealed class SceneFileReader
         _including = including;
     }
 
+    /// <summary>Reads a file into blueprints: a scene's roots in file order, or a template's one root.</summary>
+    /// <param name="name">The scene's or template's name (its file name without ".json").</param>
     /// <param name="file">The file as messages name it, such as "scenes/demo.json".</param>
-    public static SceneBlueprint ReadScene(ContentSceneSource source, string name, string file, JsonElement root)
+    /// <param name="including">For a template, the templates being read, outermost first, ending with this one; an include of any of them is a cycle.</param>
+    /// <exception cref="SceneFileException">Anything wrong with the file, named by file, object path and field.</exception>
+    public static SceneBlueprint Read(ContentSceneSource source, SceneFileKind kind, string name, string file, JsonElement root, IReadOnlyList<string> including) =>
+        kind == SceneFileKind.Scene
+            ? ReadScene(source, name, file, root)
+            : new SceneBlueprint { Name = name, Roots = [ReadTemplate(source, name, file, root, including)] };
+
+    private static SceneBlueprint ReadScene(ContentSceneSource source, string name, string file, JsonElement root)
     {
-        var reader = new SceneFileReader(source, file, inScene: true, []);
+        var reader = new SceneLoader(source, file, inScene: true, []);
         const string top = "(top level)";
         if (root.ValueKind != JsonValueKind.Object) throw reader.Fail(top, $"a scene file must be {{ \"objects\": [ ... ] }}, found {SceneJson.Show(root)}");
         reader.CheckKeys(root, SceneKeys, top);
@@ -43,10 +59,9 @@ internal sealed class SceneFileReader
         return new SceneBlueprint { Name = name, Roots = roots };
     }
 
-    /// <param name="including">The templates being read, outermost first, ending with this one; an include of any of them is a cycle.</param>
-    public static Blueprint ReadTemplate(ContentSceneSource source, string name, string file, JsonElement root, IReadOnlyList<string> including)
+    private static Blueprint ReadTemplate(ContentSceneSource source, string name, string file, JsonElement root, IReadOnlyList<string> including)
     {
-        var reader = new SceneFileReader(source, file, inScene: false, including);
+        var reader = new SceneLoader(source, file, inScene: false, including);
         var bp = reader.ReadObject(root, "", 0, 0, name);
         new ReferenceScope([]).CheckAll([bp]);
         return bp;
@@ -220,21 +235,21 @@ internal sealed class SceneFileReader
         if (!e.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String || k.GetString() is not { } kindName)
             throw Fail(path, $"component {index} has no \"kind\"");
         if (!_source.Kinds.TryGet(kindName, out var kind)) throw Fail(path, $"unknown component kind '{kindName}'");
-        var ctor = KindMembers.DefaultConstructor(kind)
+        var create = KindMembers.Creator(kind)
             ?? throw Fail(path, $"{kindName} has no public constructor without parameters");
 
         var fields = new List<FieldBinding>();
         foreach (var prop in e.EnumerateObject())
             if (prop.Name != "kind") fields.Add(Bind(kind, kindName, prop.Name, prop.Value, path, depth));
-        return new ComponentBlueprint { Kind = kind, Create = Creator(ctor, kindName, path), Fields = fields };
+        return new ComponentBlueprint { Kind = kind, Create = Creator(create, kindName, path), Fields = fields };
     }
 
-    private Func<Component> Creator(ConstructorInfo ctor, string kindName, string path)
+    private Func<Component> Creator(Func<object> create, string kindName, string path)
     {
         string file = _file;
         return () =>
         {
-            try { return (Component)ctor.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null); }
+            try { return (Component)create(); }
             catch (Exception e)
             {
                 throw new SceneFileException($"{file}: {path}: {kindName} could not be created: {e.GetType().Name}: {e.Message}", e);
@@ -250,7 +265,7 @@ internal sealed class SceneFileReader
             ?? throw Fail(path, $"unknown field '{field}': {kindName} has no public field or settable property of that name");
         try
         {
-            return new MemberBinding { Field = field, Member = member, Value = reader.Read(KindMembers.ValueType(member), value), Site = site };
+            return new MemberBinding { Field = field, Member = member, Value = reader.Read(member.ValueType, value), Site = site };
         }
         catch (ShapeException x)
         {

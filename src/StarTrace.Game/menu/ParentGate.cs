@@ -1,0 +1,127 @@
+using StarTrace.Runtime;
+using StarTrace.Runtime.Ui;
+
+namespace StarTrace.Game.Menu;
+
+/// <summary>
+/// A grown-up's check in front of what leaves the game or shows a parent's data. It asks for three digits
+/// written as words ("Tap seven, then two, then five"), which a child who cannot read yet can only guess: one
+/// guess in a thousand. Two wrong answers lock it for <see cref="LockSeconds"/>, so mashing the digits gets
+/// nowhere. Passing runs the click list of the child of <see cref="Actions"/> named by <see cref="Ask"/>.
+/// </summary>
+public sealed class ParentGate : Component
+{
+    public const int DigitsAsked = 3;
+    public const int WrongBeforeLock = 2;
+    public const float LockSeconds = 30f;
+
+    private static readonly string[] Words = { "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine" };
+
+    /// <summary>The gate's panel, shown while it asks.</summary>
+    public SceneObject? Panel;
+    public TextLabel? Question;
+
+    /// <summary>One mark a digit typed so far.</summary>
+    public TextLabel? Typed;
+    public TextLabel? Note;
+
+    /// <summary>Holds one object an action, each with a button whose click list is what passing the gate does.</summary>
+    public SceneObject? Actions;
+
+    /// <summary>Seed of the questions; 0 takes a fresh one each run.</summary>
+    public int Seed;
+
+    private Random _random = new();
+    private readonly int[] _asked = new int[DigitsAsked];
+    private int _typed;
+    private int _wrong;
+    private double _lockedUntil = double.NegativeInfinity;
+    private string? _pending;
+
+    /// <summary>The action waiting for the gate; none while it is closed.</summary>
+    public string? Pending => _pending;
+
+    public bool IsLocked => World.Time.Time < _lockedUntil;
+
+    protected override void OnCreate()
+    {
+        if (Seed != 0) _random = new Random(Seed);
+        Panel?.SetActive(false);
+    }
+
+    /// <summary>Opens the gate for the named action.</summary>
+    public void Ask(string action)
+    {
+        if (Actions?.Find(action) == null)
+        {
+            Log.Error($"ParentGate on '{Object.Path}' has no action named '{action}'");
+            return;
+        }
+        _pending = action;
+        NewQuestion();
+        SetNote(IsLocked ? LockedNote : "");
+        Panel?.SetActive(true);
+    }
+
+    public void Cancel()
+    {
+        _pending = null;
+        Panel?.SetActive(false);
+    }
+
+    /// <summary>A digit button.</summary>
+    public void Digit(int digit)
+    {
+        if (_pending == null) return;
+        if (IsLocked)
+        {
+            SetNote(LockedNote);
+            return;
+        }
+        if (digit != _asked[_typed])
+        {
+            _wrong++;
+            if (_wrong >= WrongBeforeLock)
+            {
+                _wrong = 0;
+                _lockedUntil = World.Time.Time + LockSeconds;
+                SetNote(LockedNote);
+            }
+            else
+            {
+                SetNote("Not quite. Here is a new one.");
+            }
+            NewQuestion();
+            return;
+        }
+        _typed++;
+        ShowTyped();
+        if (_typed < DigitsAsked) return;
+
+        _wrong = 0;
+        var action = _pending;
+        Cancel();
+        Actions?.Find(action)?.GetComponent<Button>()?.Click.Invoke();
+    }
+
+    private const string LockedNote = "Ask a grown-up to help, then try again in a little while.";
+
+    private void NewQuestion()
+    {
+        for (int i = 0; i < DigitsAsked; i++) _asked[i] = _random.Next(10);
+        _typed = 0;
+        ShowTyped();
+        if (Question != null)
+            Question.Text = $"Tap {Words[_asked[0]]}, then {Words[_asked[1]]}, then {Words[_asked[2]]}";
+    }
+
+    private void ShowTyped()
+    {
+        if (Typed != null) Typed.Text = new string('*', _typed) + new string('_', DigitsAsked - _typed);
+    }
+
+    private void SetNote(string text)
+    {
+        if (Note != null) Note.Text = text;
+    }
+}

@@ -1,0 +1,276 @@
+using System.Globalization;
+using System.Numerics;
+using StarTrace.Game.Content;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Ui;
+using StarTrace.Services.Attempts;
+using StarTrace.Services.Levels;
+
+namespace StarTrace.Game.Menu;
+
+/// <summary>
+/// The parents' corner: per family a grid of its levels with their stars, attempts kept and best time; a level
+/// opens its latest attempts, and an attempt plays in the replay with a line on what to practise. The grid and the
+/// attempt buttons are made here from the level list and the records, so they follow the content.
+/// </summary>
+public sealed class ParentsCorner : Component
+{
+    /// <summary>The level cells are made under it, filling its rectangle.</summary>
+    public SceneObject? Grid;
+
+    /// <summary>One button an attempt kept, newest first, is made under it.</summary>
+    public SceneObject? AttemptList;
+    public AttemptReplay? Replay;
+    public TextLabel? Heading;
+    public TextLabel? Detail;
+    public TextLabel? Advice;
+
+    public string Family = ContentNames.NumberSelectScene;
+
+    public Rgba CellColor = new(255, 255, 255);
+    public Rgba CellPlayedColor = new(255, 236, 190);
+    public Rgba ChosenColor = new(196, 232, 255);
+
+    private readonly List<SceneObject> _cells = new();
+    private readonly List<SceneObject> _attemptButtons = new();
+    private readonly HashSet<string> _played = new(StringComparer.Ordinal);
+    private LevelAttempts? _record;
+
+    /// <summary>The level whose attempts are listed; none before one is chosen.</summary>
+    public string? Level { get; private set; }
+
+    /// <summary>The attempt in the replay, counted from the oldest kept (0); -1 for none.</summary>
+    public int AttemptIndex { get; private set; } = -1;
+
+    private AttemptStore? Store => AttemptStore.Of(World);
+    private LevelPackage? Package => LevelPackage.Of(World);
+
+    protected override void OnStart() => ShowFamily(Family);
+
+    /// <summary>A family tab: lists the family's levels and opens the one played last.</summary>
+    public void ShowFamily(string family)
+    {
+        var f = Package?.Catalog.Family(family);
+        if (f == null)
+        {
+            Log.Error($"ParentsCorner: there is no family named '{family}'");
+            return;
+        }
+        Family = family;
+        foreach (var c in _cells) World.Destroy(c);
+        _cells.Clear();
+
+        var kept = Store?.Levels().ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
+        var records = f.Levels.Where(l => kept.Contains(l.Name)).ToDictionary(l => l.Name, l => Store!.Load(l.Name));
+        _played.Clear();
+        foreach (var (level, record) in records)
+            if (record.Attempts.Count > 0) _played.Add(level);
+        if (Grid != null) LayOutCells(f, records);
+
+        var latest = records.Where(r => r.Value.Attempts.Count > 0)
+            .OrderByDescending(r => r.Value.Attempts[^1].StartedUtc).Select(r => r.Key).FirstOrDefault();
+        if (latest != null) OpenLevel(latest);
+        else ShowNothing($"{f.Title}: no attempts recorded yet", "Levels the child plays are recorded here.");
+    }
+
+    /// <summary>Lists the kept attempts of a level and replays the newest.</summary>
+    public void OpenLevel(string level)
+    {
+        var entry = Package?.Catalog.Find(level);
+        if (entry == null || Store == null) return;
+        Level = level;
+        _record = Store.Load(level);
+        MarkChosen(level);
+        foreach (var b in _attemptButtons) World.Destroy(b);
+        _attemptButtons.Clear();
+
+        var attempts = _record.Attempts;
+        if (attempts.Count == 0)
+        {
+            ShowNothing($"{entry.Label}: not played yet", "");
+            return;
+        }
+        SetText(Heading, $"{entry.Label}: the last {Plural(attempts.Count, "attempt")}");
+        if (AttemptList != null)
+        {
+            var area = UiLayout.RectOf(AttemptList);
+            float w = MathF.Min(150f, (area.Width - 8f * (AttemptStore.KeptPerLevel - 1)) / AttemptStore.KeptPerLevel);
+            for (int k = 0; k < attempts.Count; k++)
+            {
+                int index = attempts.Count - 1 - k;
+                var a = attempts[index];
+                var when = a.StartedUtc.ToLocalTime().ToString("d MMM HH:mm", CultureInfo.InvariantCulture);
+                var b = MakeButton(AttemptList, $"Attempt {k + 1}", new Vector2(k * (w + 8f), 0f), new Vector2(w, area.Height), CellColor, () => OpenAttempt(index));
+                AddText(b, when, 18f, new Vector2(0f, -12f), new Vector2(w, 24f));
+                AddText(b, Outcome(a), 18f, new Vector2(0f, 14f), new Vector2(w, 24f));
+                _attemptButtons.Add(b);
+            }
+        }
+        OpenAttempt(attempts.Count - 1);
+    }
+
+    /// <summary>Replays the attempt kept at <paramref name="index"/> (0 the oldest).</summary>
+    public void OpenAttempt(int index)
+    {
+        if (_record == null || index < 0 || index >= _record.Attempts.Count) return;
+        AttemptIndex = index;
+        var a = _record.Attempts[index];
+        for (int k = 0; k < _attemptButtons.Count; k++)
+        {
+            var img = _attemptButtons[k].GetComponent<Image>();
+            if (img != null) img.Color = _record.Attempts.Count - 1 - k == index ? ChosenColor : CellColor;
+        }
+        World.MarkChanged();
+        Replay?.Show(_record.Figure, a);
+
+        var label = Package?.Catalog.Find(Level!)?.Label ?? Level!;
+        var judged = StrokeJudge.Judge(_record.Figure, a.Strokes, label);
+        SetText(Advice, judged.Advice);
+        SetText(Detail, Describe(a));
+    }
+
+    public void Home() => World.Scenes.Load(ContentNames.MenuScene);
+
+    /// <summary>Deletes every attempt record (behind the parent gate); stars, points and prizes stay.</summary>
+    public void ForgetEverything()
+    {
+        if (Store?.ForgetAll() != true)
+        {
+            SetText(Advice, "Some records could not be deleted; see the log.");
+            return;
+        }
+        Replay?.Clear();
+        _record = null;
+        Level = null;
+        AttemptIndex = -1;
+        ShowFamily(Family);
+        SetText(Advice, "All recordings are forgotten. Stars and prizes are kept.");
+    }
+
+    private void ShowNothing(string heading, string advice)
+    {
+        Replay?.Clear();
+        foreach (var b in _attemptButtons) World.Destroy(b);
+        _attemptButtons.Clear();
+        SetText(Heading, heading);
+        SetText(Advice, advice);
+        SetText(Detail, "");
+    }
+
+    private void LayOutCells(LevelFamily family, Dictionary<string, LevelAttempts> records)
+    {
+        var area = UiLayout.RectOf(Grid!);
+        int n = family.Levels.Count;
+        const float gap = 8f;
+        // As many columns as keep the cells about as wide as they are tall.
+        int columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(n * area.Width / MathF.Max(1f, area.Height))));
+        int rows = (n + columns - 1) / columns;
+        float w = MathF.Min(130f, (area.Width - gap * (columns - 1)) / columns);
+        float h = MathF.Min(120f, (area.Height - gap * (rows - 1)) / rows);
+
+        for (int i = 0; i < n; i++)
+        {
+            var level = family.Levels[i];
+            records.TryGetValue(level.Name, out var record);
+            int tries = record?.Attempts.Count ?? 0;
+            var at = new Vector2(i % columns * (w + gap), i / columns * (h + gap));
+            string name = level.Name;
+            var cell = MakeButton(Grid!, "Cell " + level.Name, at, new Vector2(w, h), tries > 0 ? CellPlayedColor : CellColor, () => OpenLevel(name));
+            AddText(cell, level.Label, MathF.Min(44f, h * 0.42f), new Vector2(0f, -h * 0.22f), new Vector2(w, h * 0.45f));
+            AddStars(cell, Package!.Stars(level.Name), h);
+            var best = BestSeconds(record);
+            var line = tries == 0 ? "" : best == null ? Plural(tries, "try") : $"{Plural(tries, "try")}, {best} s";
+            AddText(cell, line, MathF.Min(18f, h * 0.2f), new Vector2(0f, h * 0.34f), new Vector2(w, h * 0.22f));
+            _cells.Add(cell);
+        }
+    }
+
+    private void MarkChosen(string level)
+    {
+        foreach (var c in _cells)
+        {
+            var img = c.GetComponent<Image>();
+            if (img == null) continue;
+            bool played = _played.Contains(c.Name["Cell ".Length..]);
+            img.Color = c.Name == "Cell " + level ? ChosenColor : played ? CellPlayedColor : CellColor;
+        }
+        World.MarkChanged();
+    }
+
+    /// <summary>The quickest finish among the kept attempts, in whole seconds from the start to the last dot.</summary>
+    private static int? BestSeconds(LevelAttempts? record)
+    {
+        var times = record?.Attempts.Where(a => a.Outcome == AttemptOutcome.Succeeded && a.Dots.Count > 0).Select(a => a.Dots[^1].Time).ToList();
+        return times is { Count: > 0 } ? (int)MathF.Ceiling(times.Min()) : null;
+    }
+
+    private static string Outcome(Attempt a) => a.Outcome switch
+    {
+        AttemptOutcome.Succeeded => Plural(a.Stars, "star"),
+        AttemptOutcome.Failed => "time ran out",
+        _ => "left early",
+    };
+
+    private static string Describe(Attempt a)
+    {
+        string how = a.Outcome switch
+        {
+            AttemptOutcome.Succeeded => $"Finished with {Plural(a.Stars, "star")}, {(int)MathF.Round(a.TimeLeft)} s left",
+            AttemptOutcome.Failed => "The time ran out",
+            _ => "Left before the end",
+        };
+        string misses = a.Misses.Count == 0 ? "no miss outside the lines" : $"{Plural(a.Misses.Count, "miss")} outside the lines";
+        return $"{how}; {a.Dots.Count} dots reached; {misses}";
+    }
+
+    private static string Plural(int n, string word)
+    {
+        string plural = word switch { "try" => "tries", "miss" => "misses", _ => word + "s" };
+        return n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? word : plural);
+    }
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label != null) label.Text = text;
+    }
+
+    private SceneObject MakeButton(SceneObject parent, string name, Vector2 at, Vector2 size, Rgba color, Action onClick)
+    {
+        var o = World.CreateObject(name, parent);
+        o.LocalPosition = new Vector3(at.X, at.Y, 0f);
+        var rect = o.AddComponent<UiRect>();
+        rect.Size = size;
+        rect.Anchor = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        var img = o.AddComponent<Image>();
+        img.Color = color;
+        img.Roundness = 0.25f;
+        o.AddComponent<Button>().Click.AddListener(onClick);
+        return o;
+    }
+
+    private void AddText(SceneObject parent, string text, float size, Vector2 offset, Vector2 box)
+    {
+        var o = World.CreateObject("Text", parent);
+        o.LocalPosition = new Vector3(offset.X, offset.Y, 0f);
+        var rect = o.AddComponent<UiRect>();
+        rect.Size = box;
+        var label = o.AddComponent<TextLabel>();
+        label.FontSize = size;
+        label.Color = new Rgba(58, 46, 92);
+        label.Text = text;
+    }
+
+    private void AddStars(SceneObject cell, int stars, float h)
+    {
+        float s = MathF.Min(22f, h * 0.2f);
+        for (int i = 0; i < 3; i++)
+        {
+            var o = World.CreateObject($"Star {i + 1}", cell);
+            o.LocalPosition = new Vector3((i - 1) * (s + 2f), h * 0.1f, 0f);
+            var rect = o.AddComponent<UiRect>();
+            rect.Size = new Vector2(s, s);
+            o.AddComponent<Image>().Picture = i < stars ? "star_full.png" : "star_empty.png";
+        }
+    }
+}

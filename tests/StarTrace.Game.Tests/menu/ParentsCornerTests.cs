@@ -1,0 +1,148 @@
+using System.Numerics;
+using StarTrace.Game.Activities;
+using StarTrace.Game.Content;
+using StarTrace.Game.Level;
+using StarTrace.Game.Menu;
+using StarTrace.Game.Tests.Support;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Hosting;
+using StarTrace.Runtime.Scenes;
+using StarTrace.Runtime.Storage;
+using StarTrace.Runtime.Ui;
+using StarTrace.Services.Attempts;
+using StarTrace.Services.Levels;
+
+namespace StarTrace.Game.Tests.Menu;
+
+/// <summary>The parents' corner on the real content: the gate in front of it, and a recorded attempt replayed.</summary>
+public sealed class ParentsCornerTests : FreshRunTest
+{
+    private static readonly string ContentRoot = ContentSceneSource.FindContentRoot(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("no content folder above the test binaries");
+
+    private static (World World, HeadlessHost Host, MemoryLogSink Log) Start(string scene)
+    {
+        var world = GameSetup.CreateWorld(ContentRoot, StoredSettings.InMemory());
+        var log = world.Capture();
+        var host = new HeadlessHost(world);
+        world.Scenes.LoadNow(GameSetup.FirstScene);
+        host.Frame();
+        world.Scenes.Load(scene);
+        host.Frames(3);
+        return (world, host, log);
+    }
+
+    private static ParentGate Gate(World world) => world.FindComponent<ParentGate>()!;
+
+    /// <summary>The digits the gate asks for, read off its question as a grown-up reads it.</summary>
+    private static int[] Asked(ParentGate gate)
+    {
+        string[] words = { "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine" };
+        return gate.Question!.Text.Replace("Tap ", "").Replace("then ", "").Split(", ").Select(w => Array.IndexOf(words, w)).ToArray();
+    }
+
+    [Fact]
+    public void Two_hundred_random_taps_on_the_gate_never_pass_it_and_the_asked_digits_do()
+    {
+        var (world, host, log) = Start(ContentNames.ParentsCornerScene);
+        using var _ = world;
+        var store = AttemptStore.Of(world)!;
+        store.Add("Number4", new FigureOutline(), new Attempt());
+
+        host.Click("BtnForget");
+        var gate = Gate(world);
+        Assert.True(gate.Panel!.ActiveInHierarchy);
+
+        var rng = new Random(2026);
+        var digits = Enumerable.Range(0, 10).Select(d => world.FindByName($"Digit{d}")!).ToArray();
+        for (int i = 0; i < 200; i++)
+        {
+            // A child who closes the gate opens it again.
+            if (gate.Pending == null) host.Click("BtnForget");
+            // Mostly on the digits, as a child drawn to the big buttons would; now and then anywhere.
+            var at = rng.Next(4) == 0 ? new Vector2(rng.Next(1280), rng.Next(720)) : UiLayout.RectOf(digits[rng.Next(10)]).Center;
+            host.Press(at);
+            host.Release();
+        }
+        Assert.Single(store.Levels());
+
+        // A grown-up reads the question (after the lock a child's mashing set has run out).
+        host.RunFor(ParentGate.LockSeconds + 1f);
+        if (gate.Pending == null) host.Click("BtnForget");
+        foreach (var d in Asked(gate)) Assert.True(host.Click($"Digit{d}"));
+        Assert.Empty(store.Levels());
+        Assert.False(gate.Panel.ActiveInHierarchy);
+        Assert.Empty(log.Errors());
+    }
+
+    [Fact]
+    public void Two_wrong_answers_lock_the_gate_even_against_the_right_one_until_the_lock_runs_out()
+    {
+        var (world, host, _) = Start(ContentNames.ParentsCornerScene);
+        using var w = world;
+        int forgotten = 0;
+        world.FindComponent<ParentGate>()!.Actions!.Find("forget")!.GetComponent<Button>()!.Click.AddListener(() => forgotten++);
+
+        host.Click("BtnForget");
+        var gate = Gate(world);
+        for (int wrong = 0; wrong < ParentGate.WrongBeforeLock; wrong++)
+            host.Click($"Digit{(Asked(gate)[0] + 1) % 10}");
+        Assert.True(gate.IsLocked);
+        foreach (var d in Asked(gate)) host.Click($"Digit{d}");
+        Assert.Equal(0, forgotten);
+
+        host.RunFor(ParentGate.LockSeconds);
+        foreach (var d in Asked(gate)) host.Click($"Digit{d}");
+        Assert.Equal(1, forgotten);
+    }
+
+    [Fact]
+    public void A_played_level_replays_in_the_corner_with_its_dots_lit_in_the_recorded_order()
+    {
+        var world = GameSetup.CreateWorld(ContentRoot, StoredSettings.InMemory());
+        using var _ = world;
+        var log = world.Capture();
+        var host = new HeadlessHost(world);
+        world.Scenes.LoadNow(GameSetup.FirstScene);
+        host.Frame();
+        Assert.True(LevelPackage.Of(world)!.LoadLevel("Number4"));
+        host.Frames(3);
+
+        // The child traces the 4 as taught, a little slowly.
+        var strokes = world.FindComponents<PointColider>()
+            .GroupBy(p => p.Object.Parent!.Name)
+            .Select(g => g.OrderBy(p => p.CurrentCounter).Select(p => new Vector2(p.Object.Position.X, p.Object.Position.Y)).ToList())
+            .ToList();
+        foreach (var s in strokes) host.StrokeWorld(s, framesPerPoint: 4);
+        host.RunFor(LastPoint.ResultDelay + 0.2f);
+        var recorded = AttemptStore.Of(world)!.Load("Number4").Attempts.Single();
+
+        world.Scenes.Load(ContentNames.ParentsCornerScene);
+        host.Frames(3);
+        var corner = world.FindComponent<ParentsCorner>()!;
+        Assert.Equal("Number4", corner.Level);
+        var replay = world.FindComponent<AttemptReplay>()!;
+        Assert.Equal(recorded.Dots.Count, replay.DotCount);
+        Assert.Contains("the 4:", corner.Advice!.Text);
+        Assert.Contains("strokes in the taught order: 2 of 2", corner.Advice.Text);
+
+        var litOrder = new List<int>();
+        Assert.True(host.RunUntil(() =>
+        {
+            for (int i = 0; i < replay.DotCount; i++)
+                if (replay.IsLit(i) && !litOrder.Contains(i)) litOrder.Add(i);
+            return !replay.Playing;
+        }));
+        Assert.Equal(recorded.Dots.Select(d => d.Index), litOrder);
+
+        // At 2x the same attempt takes half the frames; the scrubber's start shows nothing lit.
+        host.Click("BtnSpeed");
+        replay.Seek(0f);
+        Assert.Equal(0, Enumerable.Range(0, replay.DotCount).Count(replay.IsLit));
+        host.Click("BtnPlay");
+        int frames = 0;
+        host.RunUntil(() => { frames++; return !replay.Playing; });
+        Assert.InRange(frames * host.FrameTime, replay.Duration / 2f - 0.1f, replay.Duration / 2f + 0.2f);
+        Assert.Empty(log.Errors());
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using StarTrace.Runtime;
+using StarTrace.Services.Attempts;
+
+namespace StarTrace.Services.Tests.Attempts;
+
+public sealed class AttemptStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("startrace-attempts-").FullName;
+    private readonly Log _log = new();
+    private readonly MemoryLogSink _lines = new();
+
+    public AttemptStoreTests() => _log.AddSink(_lines);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static readonly FigureOutline Four = new()
+    {
+        Strokes = { new[] { new Vector2(-0.95f, 1.7f), new Vector2(-1.7f, -1.9f), new Vector2(1.75f, -1.9f) }, new[] { new Vector2(0.85f, 1.7f), new Vector2(0.85f, -3.9f) } },
+        Dots = { new Vector2(-0.95f, 1.7f), new Vector2(-1.7f, -1.9f), new Vector2(0.85f, 1.7f) },
+    };
+
+    /// <summary>A child's attempt: a wobbly stroke sampled every frame, thinned as the recorder thins it.</summary>
+    private static Attempt Sample(int stars, int seed = 1, float seconds = 6f)
+    {
+        var rng = new Random(seed);
+        var a = new Attempt { StartedUtc = new DateTime(2026, 12, 1, 9, 30, 0, DateTimeKind.Utc).AddMinutes(seed), Outcome = AttemptOutcome.Succeeded, Stars = stars, TimeLeft = 21.37f };
+        var stroke = new List<StrokePoint>();
+        for (float t = 0; t < seconds; t += 1f / 60f)
+            StrokeThinner.Add(stroke, new StrokePoint(-3f + t, MathF.Sin(t * 3f) + (float)rng.NextDouble() * 0.05f, t));
+        a.Strokes.Add(stroke);
+        a.Dots.Add(new DotReached(0, 0.2f));
+        a.Dots.Add(new DotReached(1, 1.234f));
+        a.Misses.Add(new MissMark(1.5f, -2.25f, 3.5f));
+        a.Duration = seconds;
+        return a;
+    }
+
+    [Fact]
+    public void An_attempt_reads_back_as_recorded_in_a_few_bytes_a_point()
+    {
+        var store = AttemptStore.InFolder(_dir, _log);
+        var attempt = Sample(stars: 2);
+        Assert.True(store.Add("Number4", Four, attempt));
+
+        var back = AttemptStore.InFolder(_dir, _log).Load("Number4");
+        var a = Assert.Single(back.Attempts);
+        Assert.Equal(attempt.StartedUtc, a.StartedUtc);
+        Assert.Equal((AttemptOutcome.Succeeded, 2), (a.Outcome, a.Stars));
+        Assert.Equal(21.37f, a.TimeLeft, 0.001f);
+        Assert.Equal(attempt.Strokes[0].Count, a.Strokes[0].Count);
+        foreach (var (want, got) in attempt.Strokes[0].Zip(a.Strokes[0]))
+        {
+            Assert.Equal(want.X, got.X, 0.006f);
+            Assert.Equal(want.Y, got.Y, 0.006f);
+            Assert.Equal(want.Time, got.Time, 0.0011f);
+        }
+        Assert.Equal(new[] { 0, 1 }, a.Dots.Select(d => d.Index));
+        Assert.Equal(1.234f, a.Dots[1].Time, 0.0011f);
+        Assert.Equal(new Vector2(1.5f, -2.25f), a.Misses[0].At);
+        AssertClose(Four.Strokes.SelectMany(s => s), back.Figure.Strokes.SelectMany(s => s));
+        AssertClose(Four.Dots, back.Figure.Dots);
+
+        long bytes = store.TotalBytes();
+        Assert.True(bytes < 6 * attempt.PointCount + 200, $"{bytes} bytes for {attempt.PointCount} points");
+        Assert.Empty(_lines.Lines);
+    }
+
+    private static void AssertClose(IEnumerable<Vector2> want, IEnumerable<Vector2> got)
+    {
+        Assert.Equal(want.Count(), got.Count());
+        Assert.All(want.Zip(got), p => Assert.True(Vector2.Distance(p.First, p.Second) < 0.006f, $"{p.First} read back as {p.Second}"));
+    }
+
+    [Fact]
+    public void The_store_keeps_the_latest_five_attempts_of_each_level_and_forgets_only_its_records()
+    {
+        var store = AttemptStore.InFolder(_dir, _log);
+        for (int i = 1; i <= 7; i++) store.Add("Number4", Four, Sample(stars: i % 4, seed: i));
+        store.Add("Number1", Four, Sample(stars: 3));
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{}");
+
+        var kept = store.Load("Number4").Attempts;
+        Assert.Equal(new[] { 3, 4, 5, 6, 7 }, kept.Select(a => a.StartedUtc.Minute - 30));
+        Assert.Equal(new[] { "Number1", "Number4" }, store.Levels());
+
+        Assert.True(store.ForgetAll());
+        Assert.Empty(store.Levels());
+        Assert.Empty(store.Load("Number4").Attempts);
+        Assert.True(File.Exists(Path.Combine(_dir, "settings.json")));
+    }
+
+    [Fact]
+    public void A_damaged_attempt_is_skipped_with_a_log_line_and_the_others_still_read()
+    {
+        var store = AttemptStore.InFolder(_dir, _log);
+        for (int i = 1; i <= 3; i++) store.Add("Number4", Four, Sample(stars: 1, seed: i));
+        var path = Path.Combine(_dir, AttemptStore.FolderName, "Number4" + AttemptStore.FileSuffix);
+        var bytes = File.ReadAllBytes(path);
+        bytes[bytes.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(path, bytes);
+
+        var back = store.Load("Number4");
+        Assert.Equal(2, back.Attempts.Count);
+        Assert.Contains(_lines.Lines, l => l.Contains("Number4") && l.Contains("checksum"));
+
+        // Cut off mid-block: what came before still reads.
+        File.WriteAllBytes(path, bytes[..(bytes.Length - 10)]);
+        Assert.NotEmpty(store.Load("Number4").Attempts);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("STRC")]
+    [InlineData("not a record at all")]
+    public void A_file_that_is_not_a_record_reads_as_none_and_a_new_attempt_replaces_it(string text)
+    {
+        var folder = Path.Combine(_dir, AttemptStore.FolderName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "Number4.rec"), text);
+        var store = AttemptStore.InFolder(_dir, _log);
+        Assert.Empty(store.Load("Number4").Attempts);
+        Assert.True(store.Add("Number4", Four, Sample(3)));
+        Assert.Single(store.Load("Number4").Attempts);
+    }
+
+    [Theory]
+    [InlineData("../settings")]
+    [InlineData("a/b")]
+    [InlineData("")]
+    public void A_level_name_that_is_not_a_plain_word_never_becomes_a_path(string level)
+    {
+        var store = AttemptStore.InFolder(_dir, _log);
+        Assert.False(store.Add(level, Four, Sample(1)));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_dir, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_folder_in_the_way_of_the_records_fails_the_save_with_one_log_line_and_nothing_else_is_touched()
+    {
+        File.WriteAllText(Path.Combine(_dir, AttemptStore.FolderName), "a file where the folder should be");
+        var store = AttemptStore.InFolder(_dir, _log);
+        Assert.False(store.Add("Number4", Four, Sample(1)));
+        Assert.False(store.Add("Number4", Four, Sample(2)));
+        Assert.Single(_lines.Lines);
+        Assert.Equal("a file where the folder should be", File.ReadAllText(Path.Combine(_dir, AttemptStore.FolderName)));
+    }
+}
