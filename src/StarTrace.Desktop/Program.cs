@@ -9,6 +9,7 @@ using StarTrace.Runtime;
 using StarTrace.Runtime.Input;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
+using StarTrace.Services.Application;
 
 // The composition root: options, data folder, logs, stored settings, the world and its window.
 
@@ -99,6 +100,8 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
         world.Input.MapKeyToButton(Key.Enter, ContentNames.PlayButton);
         world.Services.Add<IScreenSleep>(keepAwake);
+        // A scripted run (a test or a demo) writes the pages it would open instead of opening them.
+        if (commands == null) world.Services.Get<ApplicationHost>()!.Launcher = new SystemUrlLauncher(world.Log);
         world.Audio.Output = audio.GetAwaiter().GetResult();
         try
         {

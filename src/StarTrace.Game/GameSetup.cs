@@ -3,6 +3,7 @@ using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
+using StarTrace.Services.Application;
 using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 
@@ -29,6 +30,12 @@ public static class GameSetup
         };
         world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
         world.Services.Add<IStoreReview>(new StoreReviewBridge(world));
+        // Until a host sets the system's opener, outside addresses are only written to the log.
+        var application = new ApplicationHost(world.Log, new LoggedUrlLauncher(world.Log));
+        world.Services.Add(application);
+        world.Services.Add<IApplication>(new HostApplication(application));
+        var addresses = OutsideAddresses.Read(contentRoot, world.Log);
+        if (addresses != null) world.Services.Add(addresses);
         LevelPackage.Install(world, contentRoot);
         var dataFolder = settings.FilePath == null ? null : Path.GetDirectoryName(settings.FilePath);
         world.Services.Add(dataFolder == null ? AttemptStore.InMemory(world.Log) : AttemptStore.InFolder(dataFolder, world.Log));

@@ -8,6 +8,7 @@ using StarTrace.Desktop.Scripting;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Scenes;
+using StarTrace.Services.Application;
 
 namespace StarTrace.Desktop.Window;
 
@@ -127,13 +128,14 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         _letterbox = CurrentLetterbox();
         var loop = new FrameLoop(world);
         var input = new RaylibInputReader(world.Input);
+        var application = world.Services.Get<ApplicationHost>();
         double last = Now;
         while (true)
         {
             double frameStart = Now;
             _letterbox = CurrentLetterbox();
             input.Read(_letterbox);
-            if (Raylib.WindowShouldClose()) return 0;
+            if (Raylib.WindowShouldClose() || application?.QuitRequested == true) return 0;
             if (script != null && !script.BeforeFrame())
             {
                 if (script.Error != null)

@@ -26,5 +26,11 @@ public sealed class Admop : Component
     /// <summary>How many times a banner was asked for.</summary>
     public int BannerRequests { get; private set; }
 
-    public void ShowBanner() => BannerRequests++;
+    public void ShowBanner()
+    {
+        Log.Info("Show");
+        BannerRequests++;
+    }
+
+    public void HideBanner() => Log.Info("hide");
 }

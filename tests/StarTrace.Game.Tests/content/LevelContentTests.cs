@@ -39,7 +39,8 @@ public sealed class LevelContentTests : FreshRunTest
         using var _ = world;
 
         Assert.NotNull(GameInfo.Instance);
-        Assert.Equal("Points : 120", world.FindByTag(ContentNames.PointsTag)!.GetComponent<TextLabel>()!.Text);
+        host.Frames(2);
+        Assert.Equal("120", world.FindByPath("MenuCanvas/BalanceBox/Points")!.GetComponent<TextLabel>()!.Text);
 
         Tap(host, "BtnNumbers");
         // The screen is read on a worker thread; frames go on until it is swapped in.
