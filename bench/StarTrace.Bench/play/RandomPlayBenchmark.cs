@@ -30,6 +30,7 @@ public static class RandomPlayBenchmark
         {
             using var world = GameSetup.CreateWorld(content, StoredSettings.Open(data, log));
             world.Log.AddSink(sink);
+            GameSetup.AddDesktopBridge(world, _ => { }); // as the window does, with a clipboard that keeps nothing
             world.Scenes.LoadNow(GameSetup.FirstScene);
             var host = new HeadlessHost(world);
             var play = new RandomPlay(host, seed, RandomPlay.ScenesOf(content));

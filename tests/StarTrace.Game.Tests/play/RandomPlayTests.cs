@@ -28,6 +28,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output) : FreshRunTest
         var root = Content.LevelListContentTests.ContentRoot;
         using var world = GameSetup.CreateWorld(root, StoredSettings.Open(data.Path, log));
         world.Log.AddSink(sink);
+        GameSetup.AddDesktopBridge(world, _ => { }); // as the window does, with a clipboard that keeps nothing
         world.Scenes.LoadNow(GameSetup.FirstScene);
         var host = new HeadlessHost(world);
         var play = new RandomPlay(host, seed, RandomPlay.ScenesOf(root));
@@ -37,7 +38,8 @@ public sealed class RandomPlayTests(ITestOutputHelper output) : FreshRunTest
         play.PlayFor(60);
 
         output.WriteLine($"seed {seed}: {play.Actions} actions, {play.SceneJumps} scene jumps, {play.Frames} frames, at most {play.MostLiveObjects} live objects; scenes {string.Join(", ", play.ScenesSeen)}");
-        Assert.Empty(sink.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Line));
+        var errors = sink.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Line).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
         // Each scene has its own size; a second minute over the same scenes must not need more.
         Assert.InRange(play.MostLiveObjects, 1, Math.Max(afterOneMinute * 2, 2000));
     }
