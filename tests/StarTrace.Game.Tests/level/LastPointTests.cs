@@ -220,8 +220,9 @@ public sealed class LastPointTests
         Assert.DoesNotContain("Faile", level.Infos);
         level.Result.OkButton();
         level.Host.Frame();
+        // Still the first load: the level's own objects are the ones alive.
         Assert.Equal("Number0", level.World.Scenes.CurrentSceneName);
-        Assert.Equal(1, level.World.Scenes.Generation);
+        Assert.True(level.End.IsAlive);
     }
 
     [Fact]
