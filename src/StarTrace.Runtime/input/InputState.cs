@@ -26,7 +26,6 @@ public sealed class InputState
     private readonly List<Touch> _touches = new();
     private Vector2 _pendingPosition;
     private Vector2 _lastTouchPosition;
-    private bool _hadTouch;
 
     // Fingers other than the mouse's stand-in: as the host last saw them, and as the previous frame had them.
     private readonly List<(int Id, Vector2 Position)> _pendingFingers = new();
@@ -134,8 +133,7 @@ public sealed class InputState
         if (_pressed[0]) _touches.Add(new Touch(0, TouchPhase.Began, PointerPosition));
         else if (_released[0]) _touches.Add(new Touch(0, TouchPhase.Ended, PointerPosition));
         else if (_held[0]) _touches.Add(new Touch(0, PointerPosition != _lastTouchPosition ? TouchPhase.Moved : TouchPhase.Stationary, PointerPosition));
-        _hadTouch = _touches.Count > 0;
-        if (_hadTouch) _lastTouchPosition = PointerPosition;
+        if (_touches.Count > 0) _lastTouchPosition = PointerPosition;
     }
 
     /// <summary>Real fingers follow the mouse's stand-in, with ids from 1: began, moved or stationary, or ended when gone.</summary>
