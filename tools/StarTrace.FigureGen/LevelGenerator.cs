@@ -12,14 +12,24 @@ public static class LevelGenerator
         if (!Directory.Exists(dir)) throw new FigureException($"There is no figures folder at {dir}");
         var made = new List<(Figure, GeneratedFile)>();
         var scenes = new Dictionary<string, string>(StringComparer.Ordinal);
+        // Every broken figure is reported at once, so that one run shows all there is to mend.
+        var faults = new List<string>();
         foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
-            var figure = Figure.Read(path);
-            if (scenes.TryGetValue(figure.Scene, out var other))
-                throw new FigureException($"{path}: scene '{figure.Scene}' is already made from {other}");
-            scenes[figure.Scene] = path;
-            made.Add((figure, new GeneratedFile(Path.Combine("scenes", figure.Scene + ".json"), LevelSceneWriter.Write(figure))));
+            try
+            {
+                var figure = Figure.Read(path);
+                if (scenes.TryGetValue(figure.Scene, out var other))
+                    throw new FigureException($"{path}: scene '{figure.Scene}' is already made from {other}");
+                scenes[figure.Scene] = path;
+                made.Add((figure, new GeneratedFile(Path.Combine("scenes", figure.Scene + ".json"), LevelSceneWriter.Write(figure))));
+            }
+            catch (FigureException e)
+            {
+                faults.Add(e.Message);
+            }
         }
+        if (faults.Count > 0) throw new FigureException(string.Join(Environment.NewLine, faults));
         return made;
     }
 

@@ -100,14 +100,32 @@ public static class StrokeGuides
             // One side for the whole stroke, so its arrows read as one row.
             float outward = row.Sum(a => Vector2.Distance(a.At + a.Normal, centre) - Vector2.Distance(a.At - a.Normal, centre));
             float side = outward >= 0f ? ArrowOffset : -ArrowOffset;
+            bool Clear(Vector2 p) =>
+                !points.Any(d => Vector2.Distance(d.Position, p) < ArrowDotClearance) &&
+                !strokes.Where((_, j) => j != k).Any(o => FigurePath.DistanceToPolyline(p, o, o.Count) < ArrowOffset);
+            int before = arrows.Count;
             foreach (var (at, normal, degrees) in row)
             {
                 var p = at + normal * side;
-                if (points.Any(d => Vector2.Distance(d.Position, p) < ArrowDotClearance)) continue;
-                if (strokes.Where((_, j) => j != k).Any(o => FigurePath.DistanceToPolyline(p, o, o.Count) < ArrowOffset)) continue;
+                if (!Clear(p)) continue;
                 if (k == 0 && Vector2.Distance(p, s[0]) < ArrowFirst + ArrowOffset) continue;
                 arrows.Add(Arrow(arrows.Count, p, degrees));
             }
+            // A stroke too short for the row (the dot of an i, the bar of a t) still gets one arrow, at the
+            // clear place nearest its middle.
+            if (arrows.Count == before)
+                foreach (float at in Enumerable.Range(0, (int)(total / 0.1f) + 1).Select(i => i * 0.1f).OrderBy(a => MathF.Abs(a - total / 2f)))
+                {
+                    var ahead = FigurePath.At(s, lengths, MathF.Min(total, at + 0.1f)) - FigurePath.At(s, lengths, MathF.Max(0f, at - 0.1f));
+                    if (ahead == Vector2.Zero) continue;
+                    var d = Vector2.Normalize(ahead);
+                    var normal = new Vector2(-d.Y, d.X);
+                    var p = FigurePath.At(s, lengths, at) + normal * side;
+                    if (!Clear(p)) p = FigurePath.At(s, lengths, at) - normal * side;
+                    if (!Clear(p)) continue;
+                    arrows.Add(Arrow(arrows.Count, p, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI));
+                    break;
+                }
         }
         var animators = arrows.Select((_, i) => (object?)$"@Figure/{ArrowsName}/{ArrowName(i)}").ToList();
         return Obj(ArrowsName, new[] { Kind("ArrowController").Set("animators", animators) }, children: arrows);

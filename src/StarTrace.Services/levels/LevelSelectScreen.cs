@@ -7,7 +7,9 @@ namespace StarTrace.Services.Levels;
 /// <summary>
 /// Lays out one family's levels as a grid of big buttons under <see cref="Grid"/> (its own object when unset):
 /// each shows the level's label and the stars earned; a locked level is greyed, shows a padlock and does not
-/// react. Pressing an open level loads it.
+/// react. Pressing an open level loads it. A family longer than <see cref="PageSize"/> is shown a page at a
+/// time, with a button at either side of the grid to turn the page; the screen opens on the page that holds
+/// the first level not yet completed.
 /// </summary>
 public sealed class LevelSelectScreen : Component
 {
@@ -26,7 +28,16 @@ public sealed class LevelSelectScreen : Component
     /// <summary>Largest grid cell in design pixels, so a short family does not get giant buttons.</summary>
     public float MaxCell = 230f;
 
+    /// <summary>Levels on one page; 0 shows the whole family at once.</summary>
+    public int PageSize;
+
+    /// <summary>The page shown, from 0.</summary>
+    public int Page { get; private set; }
+
+    public const string PreviousPageName = "PagePrevious", NextPageName = "PageNext";
+
     private const string ButtonPrefix = "Level_";
+    private bool _pageChosen;
 
     /// <summary>Name of the button made for a level; scripts and tests click it by this name.</summary>
     public static string ButtonName(string level) => ButtonPrefix + level;
@@ -50,19 +61,60 @@ public sealed class LevelSelectScreen : Component
         }
         var grid = Grid ?? Object;
         foreach (var child in grid.Children.ToArray())
-            if (child.Name.StartsWith(ButtonPrefix, StringComparison.Ordinal)) World.Destroy(child);
+            if (child.Name.StartsWith(ButtonPrefix, StringComparison.Ordinal) || child.Name is PreviousPageName or NextPageName)
+                World.Destroy(child);
+
+        int perPage = PageSize > 0 ? PageSize : Math.Max(1, family.Levels.Count);
+        int pages = Math.Max(1, (family.Levels.Count + perPage - 1) / perPage);
+        if (!_pageChosen)
+        {
+            int firstOpen = Enumerable.Range(0, family.Levels.Count).FirstOrDefault(i => !package.IsCompleted(family.Levels[i].Name));
+            Page = firstOpen / perPage;
+            _pageChosen = true;
+        }
+        Page = Math.Clamp(Page, 0, pages - 1);
+        var shown = family.Levels.Skip(Page * perPage).Take(perPage).ToList();
 
         var area = UiLayout.RectOf(grid);
-        var (cols, rows, cell) = Fit(family.Levels.Count, area.Width, area.Height, MaxCell);
-        for (int i = 0; i < family.Levels.Count; i++)
+        // Every page has the cells of a full one, so the buttons keep their size from page to page.
+        var (cols, rows, cell) = Fit(Math.Min(perPage, family.Levels.Count), area.Width, area.Height, MaxCell);
+        int usedRows = (shown.Count + cols - 1) / cols;
+        for (int i = 0; i < shown.Count; i++)
         {
-            var level = family.Levels[i];
             int col = i % cols, row = i / cols;
             // Centre the last, shorter row too.
-            int inRow = row == rows - 1 ? family.Levels.Count - row * cols : cols;
-            var offset = new Vector2((col - (inRow - 1) / 2f) * cell, (row - (rows - 1) / 2f) * cell);
-            MakeButton(grid, package, level, offset, cell * 0.86f);
+            int inRow = row == usedRows - 1 ? shown.Count - row * cols : cols;
+            var offset = new Vector2((col - (inRow - 1) / 2f) * cell, (row - (usedRows - 1) / 2f) * cell);
+            MakeButton(grid, package, shown[i], offset, cell * 0.86f);
         }
+        if (pages > 1)
+        {
+            if (Page > 0) MakePageButton(grid, PreviousPageName, "<", -1, area.Width);
+            if (Page < pages - 1) MakePageButton(grid, NextPageName, ">", +1, area.Width);
+        }
+    }
+
+    /// <summary>Shows another page of the family; the page number is kept within the family.</summary>
+    public void TurnPage(int by)
+    {
+        Page += by;
+        Build();
+    }
+
+    private void MakePageButton(SceneObject grid, string name, string text, int by, float gridWidth)
+    {
+        const float size = 96f;
+        var b = World.CreateObject(name, grid);
+        b.LocalPosition = new Vector3(by * (gridWidth / 2f + size * 0.62f), 0f, 0f);
+        b.AddComponent(new UiRect { Size = new Vector2(size, size) });
+        b.AddComponent(new Image { Color = OpenColor, Roundness = 1f });
+        b.AddComponent<Button>().Click.AddListener(() => TurnPage(by));
+        var label = World.CreateObject("Label", b);
+        label.AddComponent(new UiRect { Size = new Vector2(size, size) });
+        var t = label.AddComponent<TextLabel>();
+        t.FontSize = size * 0.7f;
+        t.Color = LabelColor;
+        t.Text = text;
     }
 
     /// <summary>Columns, rows and cell size that make the cells as big as the area allows.</summary>

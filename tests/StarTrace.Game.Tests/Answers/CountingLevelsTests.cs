@@ -5,7 +5,7 @@ using StarTrace.Game.Content;
 using StarTrace.Game.Level;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
-using StarTrace.Game.Tests.Tracing;
+using StarTrace.Game.Tests.Content;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
 using StarTrace.Services.Levels;

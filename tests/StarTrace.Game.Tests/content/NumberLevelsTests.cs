@@ -1,7 +1,6 @@
 using StarTrace.Game.Content;
 using StarTrace.Game.Level;
 using StarTrace.Game.Profile;
-using StarTrace.Game.Tests.Tracing;
 using StarTrace.Services.Levels;
 
 namespace StarTrace.Game.Tests.Content;

@@ -47,7 +47,10 @@ public sealed class StrokeGuideTests : FreshRunTest
             host.Frame();
             var now = hand.Position;
             float moved = Vector2.Distance(new(was.X, was.Y), new(now.X, now.Y));
-            if (nextStart < starts.Count && Vector2.Distance(new(now.X, now.Y), starts[nextStart]) < 1e-3f)
+            // A stroke may start on the path of the one before (the hump of an h on its stem): the hand
+            // arrives at a later stroke's start only by a jump.
+            bool jumped = moved > walk.moveSpeed * world.Time.DeltaTime + 1e-3f;
+            if (nextStart < starts.Count && (nextStart == 0 || jumped) && Vector2.Distance(new(now.X, now.Y), starts[nextStart]) < 1e-3f)
             {
                 if (nextStart > 0 && moved > 1e-3f) jumps++;
                 nextStart++;

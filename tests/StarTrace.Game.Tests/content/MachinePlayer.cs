@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace StarTrace.Game.Tests.Tracing;
+namespace StarTrace.Game.Tests.Content;
 
 /// <summary>Where a child's finger goes, frame by frame, when it draws along a path.</summary>
 public static class MachinePlayer

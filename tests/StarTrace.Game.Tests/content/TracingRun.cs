@@ -3,7 +3,6 @@ using StarTrace.FigureGen;
 using StarTrace.Game.Activities;
 using StarTrace.Game.Level;
 using StarTrace.Game.Profile;
-using StarTrace.Game.Tests.Content;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
@@ -11,7 +10,7 @@ using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Visuals;
 using StarTrace.Services.Levels;
 
-namespace StarTrace.Game.Tests.Tracing;
+namespace StarTrace.Game.Tests.Content;
 
 /// <summary>One tracing level of the real content, opened from the first scene as a run of the program would.</summary>
 public sealed class TracingRun : IDisposable

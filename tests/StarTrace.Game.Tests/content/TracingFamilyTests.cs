@@ -10,7 +10,7 @@ using StarTrace.Runtime.Physics2D;
 using StarTrace.Runtime.Visuals;
 using StarTrace.Services.Levels;
 
-namespace StarTrace.Game.Tests.Tracing;
+namespace StarTrace.Game.Tests.Content;
 
 /// <summary>
 /// Every level of a tracing family on the real content: laid out as a teacher would sign (even dots,
