@@ -56,6 +56,8 @@ public static class OptionsParser
                 case "--scene":
                     string? value = inline ?? (i + 1 < args.Count ? args[++i] : null);
                     if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs a value");
+                    // "--data-dir --fullscreen" forgot the folder; it must not make a folder named "--fullscreen".
+                    if (value.StartsWith("--", StringComparison.Ordinal)) return Fail($"{name} needs a value, not the option '{value}'");
                     var (next, error) = WithValue(o, name, value);
                     if (error != null) return Fail(error);
                     o = next!;

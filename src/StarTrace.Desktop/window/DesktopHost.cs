@@ -13,8 +13,8 @@ using StarTrace.Services.Application;
 namespace StarTrace.Desktop.Window;
 
 /// <summary>
-/// The window and its loop: polls input, runs the world's frame, and draws only when something on screen may
-/// have changed. A still screen keeps its last frame and the loop sleeps out the rest of each 1/60 s, so an
+/// The window and its loop: polls input between frames, runs the world's frame, and draws only when something on
+/// screen may have changed. A still screen keeps its last frame and the loop sleeps out the rest of each 1/60 s, so an
 /// idle game costs next to nothing even on software OpenGL.
 /// </summary>
 public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
@@ -26,6 +26,9 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     public const string FirstFrameMarker = "first-frame";
 
     private const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>How often input is polled between frames.</summary>
+    private const double PollSeconds = 0.001;
 
     /// <summary>A still screen is drawn again this often anyway, in case something outside the game spoiled it.</summary>
     private const double RefreshSeconds = 1.0;
@@ -109,22 +112,19 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         _world = world;
         _letterbox = CurrentLetterbox();
         var loop = new FrameLoop(world);
-        var input = new RaylibInputReader(world.Input);
+        using var input = new RaylibInputReader(world.Input, pointer: script == null);
         var application = world.Services.Get<ApplicationHost>();
         double last = Now;
         while (true)
         {
             double frameStart = Now;
             _letterbox = CurrentLetterbox();
-            input.Read(_letterbox);
+            input.DeliverFrame();
             if (Raylib.WindowShouldClose() || application?.QuitRequested == true) return 0;
             if (script != null && !script.BeforeFrame())
             {
-                if (script.Error != null)
-                {
-                    Console.Error.WriteLine("StarTrace: " + script.Error);
-                    world.Log.Error("Script stopped: " + script.Error);
-                }
+                // Said once: the log's console sink already prints error lines to standard error.
+                if (script.Error != null) world.Log.Error("Script stopped: " + script.Error);
                 return script.ExitCode ?? 0;
             }
 
@@ -135,10 +135,23 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             _keepAwake.Tick(frameStart);
             // Drawing ended with a poll of its own; its events must be read before the next poll replaces them.
             if (_drewThisFrame) input.Read(_letterbox);
+            PollUntil(frameStart + FrameSeconds, input);
+        }
+    }
 
-            double rest = frameStart + FrameSeconds - Now;
-            if (rest > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(rest));
+    /// <summary>
+    /// Polls input for the rest of the frame's time, far more often than frames run, so that a quick press and its
+    /// release mostly reach different polls and every one is queued in order.
+    /// </summary>
+    private void PollUntil(double end, RaylibInputReader input)
+    {
+        while (true)
+        {
             Raylib.PollInputEvents();
+            input.Read(_letterbox);
+            double rest = end - Now;
+            if (rest <= 0) return;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, PollSeconds)));
         }
     }
 

@@ -78,13 +78,17 @@ public sealed class LevelPackage
 
     public int Stars(string level) => Records(level)?.Stars(level) ?? 0;
 
-    /// <summary>A family's first level is always open; each later one opens once the one before it is completed.</summary>
+    /// <summary>
+    /// A family's first level is always open; each later one opens once the one before it is completed or has a
+    /// star. Stars are recorded when the result shows, completion only by its OK, so a child who leaves a won
+    /// level through another button still finds the next one open.
+    /// </summary>
     public bool IsUnlocked(string level)
     {
         var e = Catalog.Find(level);
         if (e == null || e.IsScreen) return false;
         var before = Catalog.Previous(level);
-        return before == null || IsCompleted(before.Name);
+        return before == null || IsCompleted(before.Name) || Stars(before.Name) > 0;
     }
 
     private LevelEntry? Known(string level)

@@ -45,6 +45,9 @@ public sealed class OptionsParserTests
     [InlineData("--script", "", "--script needs a value")]
     [InlineData("--data-dir", "  \t ", "--data-dir needs a value")]
     [InlineData("--scene", null, "--scene needs a value")]
+    [InlineData("--data-dir", "--fullscreen", "--data-dir needs a value, not the option '--fullscreen'")]
+    [InlineData("--script", "--window", "--script needs a value, not the option '--window'")]
+    [InlineData("--data-dir=--fullscreen", null, "--data-dir needs a value, not the option '--fullscreen'")]
     public void A_bad_option_is_an_error_that_names_it(string option, string? value, string expected)
     {
         var args = value == null ? new[] { option } : new[] { option, value };

@@ -34,7 +34,6 @@ public sealed class PointerClickTests(XDisplay display)
 
         Xdo("mousemove", "--window", window, Px(button.X), Px(button.Y));
         Thread.Sleep(100);
-        // Held well over a frame: the window polls button state, so a shorter click could vanish.
         Xdo("mousedown", "1");
         Thread.Sleep(150);
         Xdo("mouseup", "1");
@@ -47,6 +46,34 @@ public sealed class PointerClickTests(XDisplay display)
         Assert.Equal((width, height), (after.Width, after.Height));
         Assert.True(after.DifferingPixels(before, label.X, label.Y, label.W, label.H) > 100, "the label looks the same after the click");
         Assert.Equal(0, after.DifferingPixels(before, title.X, title.Y, title.W, title.H));
+        Assert.Empty(run.ErrorLines);
+    }
+
+    [DisplayFact("xdotool")]
+    public void A_button_held_2_ms_works_20_times_out_of_20()
+    {
+        DisplayRequirements.Require("xdotool");
+        using var scratch = new Scratch();
+        string dataDir = scratch.File("data");
+        using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", dataDir);
+        run.WaitForFirstFrame();
+        string window = Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
+        var button = Letterbox.For(1280, 720).ToWindow(DemoLayout.RectOf("DemoButton").Center);
+        Xdo("mousemove", "--window", window, "3", "3");
+        Xdo("mousemove", "--window", window, Px(button.X), Px(button.Y));
+        Thread.Sleep(200);
+
+        const int clicks = 20;
+        for (int i = 1; i <= clicks; i++)
+        {
+            // One xdotool run, so the button is up again 2 ms after it went down.
+            Xdo("mousedown", "1", "sleep", "0.002", "mouseup", "1");
+            // Let the label's redraw pass, so the clicks do not all come at once.
+            Thread.Sleep(60);
+        }
+
+        Scratch.WaitUntil(() => scratch.StoredInt(dataDir, DemoController.CounterKey) == clicks, 5);
+        Assert.Equal(clicks, scratch.StoredInt(dataDir, DemoController.CounterKey));
         Assert.Empty(run.ErrorLines);
     }
 

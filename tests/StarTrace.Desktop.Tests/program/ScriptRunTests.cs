@@ -49,14 +49,27 @@ public sealed class ScriptRunTests(XDisplay display)
     }
 
     [DisplayFact]
-    public void A_click_on_a_control_that_is_not_there_stops_the_run_with_status_2_naming_the_line()
+    public void A_click_as_the_very_first_command_takes_effect()
+    {
+        using var scratch = new Scratch();
+        string dataDir = scratch.File("data");
+        var script = scratch.Write("first.txt", "click DemoButton\nframes 3\nclick DemoButton\nframes 3\nquit\n");
+        using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", dataDir, "--script", script);
+
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Equal(2, scratch.StoredInt(dataDir, DemoController.CounterKey));
+    }
+
+    [DisplayFact]
+    public void A_click_on_a_control_that_is_not_there_stops_the_run_with_status_2_naming_the_line_once()
     {
         using var scratch = new Scratch();
         var script = scratch.Write("missing.txt", "frames 2\nclick NoSuchButton\nquit\n");
         using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", scratch.File("data"), "--script", script);
 
         Assert.Equal(2, run.WaitForExit());
-        Assert.Contains("missing.txt:2: there is no active control named 'NoSuchButton'", run.Stderr);
+        const string message = "missing.txt:2: there is no active control named 'NoSuchButton'";
+        Assert.Single(run.Stderr.Split('\n'), l => l.Contains(message, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -78,6 +91,7 @@ public sealed class ScriptRunTests(XDisplay display)
     [Theory]
     [InlineData(new[] { "--ads", "sometimes" }, "--ads takes always, never or flaky")]
     [InlineData(new[] { "--script", "/nonexistent/run.txt" }, "cannot read the script")]
+    [InlineData(new[] { "--script", "/" }, "cannot read the script '/': it is a folder")]
     [InlineData(new[] { "--window" }, "--window needs a value")]
     [InlineData(new[] { "--scene", "NoSuchScene" }, "there is no scene named 'NoSuchScene'")]
     public void A_bad_command_line_exits_with_status_2_and_says_why(string[] args, string expected)

@@ -132,22 +132,30 @@ public sealed class LastPointTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Only_OK_marks_the_level_completed_and_opens_the_next(bool pressOk)
+    [InlineData("OK")]
+    [InlineData("Menu")]
+    [InlineData("Levels")]
+    public void Only_OK_marks_the_level_completed_but_stars_open_the_next_however_the_child_leaves(string way)
     {
         using var level = new ResultLevel().Start();
         level.FinishWith(20f);
         level.Host.RunFor(1.6f);
         Assert.False(level.Package.IsCompleted("Number0"));
 
-        if (pressOk) level.Result.OkButton();
-        else level.Controller.toMain();
-        level.Host.Frame();
+        switch (way)
+        {
+            case "OK": level.Result.OkButton(); break;
+            case "Menu": level.Controller.toMain(); break;
+            default:
+                level.Controller.preSeneName = "MadNumber";
+                level.Controller.btnBack();
+                break;
+        }
+        level.Host.Frames(2);
 
-        Assert.Equal(pressOk ? "Number1" : "menu", level.World.Scenes.CurrentSceneName);
-        Assert.Equal(pressOk, level.Package.IsCompleted("Number0"));
-        Assert.Equal(pressOk, level.Package.IsUnlocked("Number1"));
+        Assert.NotEqual("Number0", level.World.Scenes.CurrentSceneName);
+        Assert.Equal(way == "OK", level.Package.IsCompleted("Number0"));
+        Assert.True(level.Package.IsUnlocked("Number1"));
         Assert.Equal(3, level.Package.Stars("Number0"));
         Assert.Equal(100, level.World.Settings!.GetInt("Points"));
     }

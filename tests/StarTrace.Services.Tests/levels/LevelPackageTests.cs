@@ -72,20 +72,27 @@ public sealed class LevelPackageTests
         Assert.Equal(1, w.Package.Stars("N0"));
     }
 
+    // Records given as "level:completed" or "level:star_n".
     public static TheoryData<string[], string[]> Unlocking => new()
     {
-        { new string[0], new[] { "N0", "A0" } },
-        { new[] { "N0" }, new[] { "N0", "N1", "A0" } },
-        { new[] { "N0", "N1" }, new[] { "N0", "N1", "N2", "A0" } },
-        { new[] { "N1" }, new[] { "N0", "N2", "A0" } },   // completion opens only the level right after
+        { [], ["N0", "A0"] },
+        { ["N0:completed"], ["N0", "N1", "A0"] },
+        { ["N0:completed", "N1:completed"], ["N0", "N1", "N2", "A0"] },
+        { ["N1:completed"], ["N0", "N2", "A0"] },   // a record opens only the level right after
+        { ["N0:star_1"], ["N0", "N1", "A0"] },      // stars without OK: left through Menu, Levels or the back key
+        { ["N0:star_1", "N0:star_2", "N0:star_3", "N1:star_1"], ["N0", "N1", "N2", "A0"] },
     };
 
     [Theory]
     [MemberData(nameof(Unlocking))]
-    public void The_first_level_of_each_family_is_open_and_each_completion_opens_the_next(string[] completed, string[] open)
+    public void The_first_level_of_each_family_is_open_and_each_level_completed_or_starred_opens_the_next(string[] records, string[] open)
     {
         using var w = new LevelWorld();
-        foreach (var c in completed) w.Package.MarkCompleted(c);
+        foreach (var r in records)
+        {
+            var (level, flag) = (r.Split(':')[0], r.Split(':')[1]);
+            w.Package.SetBool(level, flag, true);
+        }
         var all = new[] { "N0", "N1", "N2", "A0" };
         Assert.Equal(open, all.Where(w.Package.IsUnlocked));
         Assert.False(w.Package.IsUnlocked("Numbers"));
