@@ -75,27 +75,27 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private bool Voice(SoundSource source, out Sound voice)
     {
         if (_voices.TryGetValue(source, out voice)) return true;
-        if (Clip(source.Clip) is not { } clip) return false;
+        if (Clip(source.Clip, source.Object) is not { } clip) return false;
         voice = Raylib.LoadSoundAlias(clip);
         _voices[source] = voice;
         return true;
     }
 
-    private Sound? Clip(string name)
+    private Sound? Clip(string name, SceneObject user)
     {
         if (_clips.TryGetValue(name, out var cached)) return cached;
         Sound? loaded = null;
         string file = Path.HasExtension(name) ? name : name + ".wav";
         string path = Path.Combine(_folder, file);
         if (!ContentFileName.IsPlain(file))
-            _log.Error($"Sound name '{name}' must be a plain file name in content/sounds");
+            _log.Error($"{user.SourceFile}: {user.Path}: sound name '{ErrorText.Cut(name)}' must be a plain file name in content/sounds");
         else if (!File.Exists(path))
-            _log.Error($"Sound '{name}' not found in content/sounds");
+            _log.Error($"{user.SourceFile}: {user.Path}: sound '{name}' not found in content/sounds");
         else
         {
             var sound = Raylib.LoadSound(path);
             if (Raylib.IsSoundValid(sound)) loaded = sound;
-            else _log.Error($"Sound '{name}' could not be read");
+            else _log.Error($"{user.SourceFile}: {user.Path}: sound '{name}' could not be read");
         }
         _clips[name] = loaded;
         return loaded;

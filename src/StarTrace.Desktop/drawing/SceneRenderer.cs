@@ -218,7 +218,7 @@ internal sealed class SceneRenderer : IDisposable
         switch (s.Shape)
         {
             case SpriteShape.Image:
-                if (s.Image.Length > 0 && _textures.Get(s.Image) is { } tex)
+                if (s.Image.Length > 0 && _textures.Get(s.Image, o) is { } tex)
                 {
                     var src = new Rectangle(0, 0, tex.Width * MathF.Sign(w == 0 ? 1 : w), tex.Height * MathF.Sign(h == 0 ? 1 : h));
                     Raylib.DrawTexturePro(tex, src, box, Vector2.Zero, 0f, color);
@@ -323,7 +323,7 @@ internal sealed class SceneRenderer : IDisposable
             r.Width *= 0.96f;
             r.Height *= 0.92f;
         }
-        if (img.Picture.Length > 0 && _textures.Get(img.Picture) is { } tex)
+        if (img.Picture.Length > 0 && _textures.Get(img.Picture, img.Object) is { } tex)
         {
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
             return;

@@ -16,34 +16,34 @@ internal sealed class TextureCache : IDisposable
         _log = log;
     }
 
-    /// <summary>The texture for a picture name ("star" or "star.png"), or null when there is none.</summary>
-    public Texture2D? Get(string name)
+    /// <summary>The texture for a picture name ("star" or "star.png") that <paramref name="user"/> shows, or null when there is none.</summary>
+    public Texture2D? Get(string name, SceneObject user)
     {
         if (_textures.TryGetValue(name, out var cached)) return cached;
-        var loaded = Load(name);
+        var loaded = Load(name, $"{user.SourceFile}: {user.Path}: ");
         _textures[name] = loaded;
         return loaded;
     }
 
-    private Texture2D? Load(string name)
+    private Texture2D? Load(string name, string where)
     {
         string file = Path.HasExtension(name) ? name : name + ".png";
         // Names come from scene files: keep them inside the images folder.
         if (!ContentFileName.IsPlain(file))
         {
-            _log.Error($"Picture name '{name}' must be a plain file name in content/images");
+            _log.Error($"{where}picture name '{ErrorText.Cut(name)}' must be a plain file name in content/images");
             return null;
         }
         string path = Path.Combine(_folder, file);
         if (!File.Exists(path))
         {
-            _log.Error($"Picture '{name}' not found in content/images");
+            _log.Error($"{where}picture '{name}' not found in content/images");
             return null;
         }
         var texture = Raylib.LoadTexture(path);
         if (!Raylib.IsTextureValid(texture))
         {
-            _log.Error($"Picture '{name}' could not be read as an image");
+            _log.Error($"{where}picture '{name}' could not be read as an image");
             return null;
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);

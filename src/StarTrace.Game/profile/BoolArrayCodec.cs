@@ -68,7 +68,10 @@ public static class BoolArrayCodec
 
         var entries = new bool[length];
         var bits = block[HeaderSize..];
-        int present = Math.Min(Math.Min(count, length), bits.Length * 8);
+        int wanted = Math.Min(count, length);
+        int present = Math.Min(wanted, bits.Length * 8);
+        // A block cut short loses the entries past its end: they read as not owned, and the loss is said.
+        if (present < wanted) log.Error($"Corrupt preference file for {key}: {count} entries stored, {bits.Length * 8} present");
         for (int i = 0; i < present; i++)
             entries[i] = (bits[i / 8] & (1 << (i % 8))) != 0;
         return entries;

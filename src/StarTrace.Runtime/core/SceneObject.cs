@@ -120,6 +120,9 @@ public sealed class SceneObject : IPathNode<SceneObject>
     public Vector3 InverseTransformPoint(Vector3 world) =>
         _placement.InverseApply(Parent == null ? world : Parent.InverseTransformPoint(world));
 
+    /// <summary>The scene or template file the object was built from, such as "scenes/menu.json", for log lines.</summary>
+    public string SourceFile { get; internal set; } = "(code)";
+
     /// <summary>Path from the scene root, such as "Canvas/Panel(Clone)/Timer"; used in log lines and references.</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 

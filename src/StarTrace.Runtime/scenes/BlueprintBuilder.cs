@@ -25,6 +25,7 @@ internal static class BlueprintBuilder
         var obj = world.CreateDetached(name ?? bp.Name, bp.Active);
         obj.Tag = bp.Tag;
         obj.Placement = bp.Placement;
+        obj.SourceFile = bp.Source;
         if (parent != null) obj.AttachInitial(parent);
         foreach (var cb in bp.Components)
         {

@@ -2,6 +2,8 @@ using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Storage;
+using StarTrace.Tests.Shared;
+using CsCheck;
 
 namespace StarTrace.Game.Tests.Profile;
 
@@ -41,9 +43,9 @@ public sealed class BoolArrayCodecTests
         { "negative count", Hex("02 FF FF FF FF 09 00 00"), null, null, "Corrupt preference file for StoreObject" },
         { "count 19 is padded with unowned prizes", Hex("02 13 00 00 00 FF FF FF"), null, Enumerable.Range(0, 19).ToArray(), null },
         { "count 21 is cut to the shop", Hex("02 15 00 00 00 01 00 18"), null, new[] { 0, 19 }, null },
-        { "bits missing read as false", Hex("02 14 00 00 00 05"), null, new[] { 0, 2 }, null },
-        { "a huge count reads only the bits present", Hex("02 FF FF FF 7F 81"), null, new[] { 0, 7 }, null },
-        { "header only", Hex("02 14 00 00 00"), null, Array.Empty<int>(), null },
+        { "bits missing read as false, and said", Hex("02 14 00 00 00 05"), null, new[] { 0, 2 }, "Corrupt preference file for StoreObject: 20 entries stored, 8 present" },
+        { "a huge count reads only the bits present", Hex("02 FF FF FF 7F 81"), null, new[] { 0, 7 }, "Corrupt preference file for StoreObject: 2147483647 entries stored, 8 present" },
+        { "header only", Hex("02 14 00 00 00"), null, Array.Empty<int>(), "Corrupt preference file for StoreObject: 20 entries stored, 0 present" },
     };
 
     [Theory]
@@ -80,5 +82,30 @@ public sealed class BoolArrayCodecTests
 
         Assert.Empty(BoolArrayCodec.Read(StoredSettings.InMemory(), Key, log, 20));
         Assert.Empty(sink.Entries);
+    }
+
+    [Fact]
+    public void A_damaged_stored_array_never_throws_and_whatever_it_cannot_read_whole_is_logged_by_key()
+    {
+        var owned = new bool[20];
+        foreach (var i in new[] { 0, 3, 7, 8, 19 }) owned[i] = true;
+        var real = System.Text.Encoding.ASCII.GetBytes(BoolArrayCodec.Encode(owned));
+        Mutations.Of(real).Sample(damaged =>
+        {
+            var text = System.Text.Encoding.UTF8.GetString(damaged);
+            var log = new Log();
+            var sink = new MemoryLogSink();
+            log.AddSink(sink);
+
+            var read = BoolArrayCodec.Decode(text, Key, log, owned.Length);
+
+            Assert.True(read.Length is 0 or 20, $"{read.Length} entries read");
+            if (sink.Errors().Any(e => e.Contains(Key, StringComparison.Ordinal))) return;
+            // Read without a word: then it was a whole block, every entry the shop asks for present.
+            var block = Convert.FromBase64String(text);
+            Assert.Equal(BoolArrayCodec.BooleanArrayTag, block[0]);
+            int count = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(block.AsSpan(1, 4));
+            Assert.True(count == 0 || block.Length >= 5 + (Math.Min(count, owned.Length) + 7) / 8);
+        }, iter: 3000);
     }
 }

@@ -120,6 +120,17 @@ public sealed class ContentSceneSourceTests
     }
 
     [Fact]
+    public void Each_built_object_knows_the_file_it_came_from_for_log_lines()
+    {
+        var (world, _, _) = Load();
+        using var _w = world;
+        // "Spawner" is the scene's own; "Frame" and its children come from the template it includes.
+        Assert.Equal("scenes/demo.json", world.FindByPath("Spawner")!.SourceFile);
+        Assert.Equal("templates/Frame.json", world.FindByPath("Frame/Canvas/Timer")!.SourceFile);
+        Assert.Equal("(code)", world.CreateObject("Made").SourceFile);
+    }
+
+    [Fact]
     public void Click_lists_call_their_handlers_with_fixed_arguments_and_survive_a_failing_one()
     {
         var (world, host, log) = Load();
