@@ -12,7 +12,7 @@ public sealed class MenuContentTests : FreshRunTest
 {
     private static readonly string[] MenuControls =
     [
-        "BtnShop", "BtnPrizeBox", "BtnSettings", "BtnFacebook", "BtnInstagram",
+        "BtnShop", "BtnPrizeBox", "BtnSettings", "BtnFacebook", "BtnInstagram", "BtnParents",
         "BtnCloseShop", "BtnVoiceOn", "BtnVoiceOff", "BtnLeave", "BtnCloseSettings",
         "BtnExitOk", "BtnExitCancel", "BtnNoticeOk",
         .. Enumerable.Range(0, 20).Select(i => $"BuyBtn{i}"),

@@ -34,11 +34,20 @@ public sealed class ParentsCornerTests : FreshRunTest
 
     private static ParentGate Gate(World world) => world.FindComponent<ParentGate>()!;
 
-    /// <summary>The digits the gate asks for, read off its question as a grown-up reads it.</summary>
-    private static int[] Asked(ParentGate gate)
+    [Fact]
+    public void The_menu_opens_the_corner_only_through_the_gate()
     {
-        string[] words = { "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine" };
-        return gate.Question!.Text.Replace("Tap ", "").Replace("then ", "").Split(", ").Select(w => Array.IndexOf(words, w)).ToArray();
+        var (world, host, log) = Start(ContentNames.MenuScene);
+        using var _ = world;
+        host.Click("BtnParents");
+        host.Frames(2);
+        Assert.Equal(ContentNames.MenuScene, world.Scenes.CurrentSceneName);
+        Assert.True(Gate(world).Panel!.ActiveInHierarchy);
+
+        GateAnswers.Pass(world, host);
+        host.Frames(2);
+        Assert.Equal(ContentNames.ParentsCornerScene, world.Scenes.CurrentSceneName);
+        Assert.Empty(log.Errors());
     }
 
     [Fact]
@@ -69,7 +78,7 @@ public sealed class ParentsCornerTests : FreshRunTest
         // A grown-up reads the question (after the lock a child's mashing set has run out).
         host.RunFor(ParentGate.LockSeconds + 1f);
         if (gate.Pending == null) host.Click("BtnForget");
-        foreach (var d in Asked(gate)) Assert.True(host.Click($"Digit{d}"));
+        GateAnswers.Pass(world, host);
         Assert.Empty(store.Levels());
         Assert.False(gate.Panel.ActiveInHierarchy);
         Assert.Empty(log.Errors());
@@ -86,13 +95,13 @@ public sealed class ParentsCornerTests : FreshRunTest
         host.Click("BtnForget");
         var gate = Gate(world);
         for (int wrong = 0; wrong < ParentGate.WrongBeforeLock; wrong++)
-            host.Click($"Digit{(Asked(gate)[0] + 1) % 10}");
+            host.Click($"Digit{(GateAnswers.Asked(gate)[0] + 1) % 10}");
         Assert.True(gate.IsLocked);
-        foreach (var d in Asked(gate)) host.Click($"Digit{d}");
+        foreach (var d in GateAnswers.Asked(gate)) host.Click($"Digit{d}");
         Assert.Equal(0, forgotten);
 
         host.RunFor(ParentGate.LockSeconds);
-        foreach (var d in Asked(gate)) host.Click($"Digit{d}");
+        foreach (var d in GateAnswers.Asked(gate)) host.Click($"Digit{d}");
         Assert.Equal(1, forgotten);
     }
 

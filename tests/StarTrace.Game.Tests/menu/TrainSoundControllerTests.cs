@@ -212,11 +212,14 @@ public sealed class TrainSoundControllerTests : FreshRunTest
     }
 
     [Fact]
-    public void The_social_buttons_open_the_pages_of_the_settings_file()
+    public void The_social_buttons_open_the_pages_of_the_settings_file_once_a_grown_up_passes_the_gate()
     {
         using var run = new MenuRun();
         run.Click("BtnFacebook");
+        Assert.Empty(run.Opener.Opened);
+        GateAnswers.Pass(run.World, run.Host);
         run.Click("BtnInstagram");
+        GateAnswers.Pass(run.World, run.Host);
         var addresses = OutsideAddresses.Of(run.World)!;
         Assert.Equal([addresses.Facebook, addresses.Instagram], run.Opener.Opened.Select(u => u.AbsoluteUri));
         Assert.Contains(LoggedUrlLauncher.Prefix + addresses.Facebook, run.Log.Infos());
