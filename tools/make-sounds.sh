@@ -41,6 +41,7 @@ speak excellent.wav "Excellent!"
 speak verygood.wav "Very good!"
 speak good.wav "Good!"
 speak tryagain.wav "Try again!"
+speak moretime.wav "More time? Tap the clock!"
 
 # ---- effects ------------------------------------------------------------------------------
 tone() { # file seconds sox-synth-arguments...

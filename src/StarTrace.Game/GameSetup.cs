@@ -3,9 +3,11 @@ using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
+using StarTrace.Services.Ads;
 using StarTrace.Services.Application;
 using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
+using StarTrace.Services.Sharing;
 
 namespace StarTrace.Game;
 
@@ -40,5 +42,21 @@ public static class GameSetup
         var dataFolder = settings.FilePath == null ? null : Path.GetDirectoryName(settings.FilePath);
         world.Services.Add(dataFolder == null ? AttemptStore.InMemory(world.Log) : AttemptStore.InFolder(dataFolder, world.Log));
         return world;
+    }
+
+    /// <summary>Gives the world the demo ad network as its advertising SDK; without it the game runs with no adverts.</summary>
+    public static DemoAdNetwork AddDemoAdNetwork(World world, AdFill fill, TimeSpan? latency = null)
+    {
+        var network = DemoAdNetwork.Install(world, fill, latency);
+        world.Services.Add<IAdvertisingSdk>(new DemoAdvertisingSdk(network));
+        return network;
+    }
+
+    /// <summary>Gives the world the desktop's class bridge, through which sharing copies the text it sends.</summary>
+    public static DesktopClassBridge AddDesktopBridge(World world, Action<string> copyToClipboard)
+    {
+        var bridge = new DesktopClassBridge(world, copyToClipboard);
+        world.Services.Add<IClassBridge>(new DesktopBridge(bridge));
+        return bridge;
     }
 }

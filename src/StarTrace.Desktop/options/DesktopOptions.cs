@@ -1,7 +1,6 @@
-namespace StarTrace.Desktop.Options;
+using StarTrace.Services.Ads;
 
-/// <summary>How often the demo ad network fills a request.</summary>
-public enum AdFill { Always, Never, Flaky }
+namespace StarTrace.Desktop.Options;
 
 /// <summary>What the ad network is told at start; kept apart so the network can take it without the rest of the options.</summary>
 public sealed record AdNetworkOptions(AdFill Fill);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using StarTrace.Services.Ads;
 
 namespace StarTrace.Desktop.Options;
 

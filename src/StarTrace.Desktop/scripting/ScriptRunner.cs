@@ -153,6 +153,8 @@ public sealed class ScriptRunner
 
     private Vector2 ControlCentre(ScriptCommand c)
     {
+        // A control of the screen overlay (the advert's close control) comes before the world's.
+        if (_target.World.Services.Get<IScreenOverlay>()?.FindControl(c.Text) is { } shown) return shown.Center;
         var obj = _target.World.FindByName(c.Text);
         if (obj == null || UiLayout.CanvasOf(obj) == null)
             throw new ScriptException(_file, c.Line, $"there is no active control named '{ErrorText.Cut(c.Text)}'");

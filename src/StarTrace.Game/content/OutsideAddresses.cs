@@ -8,7 +8,9 @@ namespace StarTrace.Game.Content;
 /// <see cref="FileName"/>: the maker's social pages and the game's store pages. Only addresses written there
 /// leave the game, and the application host still refuses any that is not http or https.
 /// </summary>
-public sealed record OutsideAddresses(string Facebook, string Instagram)
+/// <param name="StorePage">The game's page in the Android store: the text that sharing sends.</param>
+/// <param name="StorePageIos">The game's page in Apple's store; kept, not sent.</param>
+public sealed record OutsideAddresses(string Facebook, string Instagram, string StorePage, string StorePageIos)
 {
     public const string FileName = "addresses.json";
 
@@ -24,9 +26,12 @@ public sealed record OutsideAddresses(string Facebook, string Instagram)
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path), Options);
-            string? facebook = Text(doc.RootElement, "facebook"), instagram = Text(doc.RootElement, "instagram");
-            if (facebook != null && instagram != null) return new OutsideAddresses(facebook, instagram);
-            log.Error($"{FileName}: \"facebook\" and \"instagram\" must both be given as texts");
+            var root = doc.RootElement;
+            string? facebook = Text(root, "facebook"), instagram = Text(root, "instagram");
+            string? storePage = Text(root, "storePage"), storePageIos = Text(root, "storePageIos");
+            if (facebook != null && instagram != null && storePage != null && storePageIos != null)
+                return new OutsideAddresses(facebook, instagram, storePage, storePageIos);
+            log.Error($"{FileName}: \"facebook\", \"instagram\", \"storePage\" and \"storePageIos\" must all be given as texts");
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

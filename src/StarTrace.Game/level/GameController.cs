@@ -19,9 +19,6 @@ public sealed class GameController : Component
     /// <summary>The countdown a level starts with, in seconds.</summary>
     public const float LevelSeconds = 30f;
 
-    /// <summary>Counted screen starts after which an interstitial is shown once one is loaded.</summary>
-    public const int StartsBeforeInterstitial = 5;
-
     private static readonly RegisteredInstance<GameController> Registered = new();
 
     /// <summary>The controller of the running level; none once its scene is gone.</summary>
@@ -77,18 +74,12 @@ public sealed class GameController : Component
         var slider = World.FindByName(ContentNames.Slider);
         if (slider != null) Sd = slider.GetComponent<Slider>();
 
-        var ads = Admop.Instance;
-        ads?.ShowBanner();
+        Admop.Instance?.ShowBanner();
 
         var profile = GameInfo.Instance;
         if (profile == null) return;
 
-        profile.AdsCount++;
-        if (profile.AdsCount > StartsBeforeInterstitial && ads?.interstitial != null && ads.interstitial.IsLoaded())
-        {
-            ads.interstitial.Show();
-            profile.AdsCount = 0;
-        }
+        Admop.CountScreenStart(profile);
 
         voice = profile.voice;
         ShowVoiceButton(voice == 1 ? 0 : 1);

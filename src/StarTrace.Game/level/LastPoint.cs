@@ -101,10 +101,9 @@ public sealed class LastPoint : Component
     {
         GetComponent<SoundSource>()?.Stop();
 
-        var ads = Admop.Instance;
-        if (ads == null) return;
-
-        if (ads.rewardBasedVideo == null || !ads.rewardBasedVideo.IsLoaded())
+        // Without an ad service no advert can be ready: the level fails, as when none has loaded.
+        var ad = Admop.Instance?.rewardBasedVideo;
+        if (ad == null || !ad.IsLoaded())
         {
             StartSequence(FailRouting());
             return;

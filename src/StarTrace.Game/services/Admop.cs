@@ -1,36 +1,238 @@
+using StarTrace.Game.Level;
+using StarTrace.Game.Menu;
 using StarTrace.Game.Platform;
+using StarTrace.Game.Profile;
 using StarTrace.Runtime;
 
 namespace StarTrace.Game.Services;
 
 /// <summary>
-/// The ad service the screens talk to. For now it only holds the handles they use; nothing registers it
-/// yet, so every caller finds no ad service and skips its advert.
+/// The game's one gateway to the advertising SDK. The first copy to start registers, survives every later
+/// scene load, starts the SDK and asks for a banner, a rewarded advert and an interstitial; a later copy stays
+/// inert. Rewards are granted here, by the reward identifier remembered when the rewarded advert was asked for.
+/// Every SDK notification reaches these handlers on the main loop.
 /// </summary>
 public sealed class Admop : Component
 {
-    private static readonly RegisteredInstance<Admop> Registered = new();
+    /// <summary>Counted screen starts after which a loaded interstitial is shown.</summary>
+    public const int StartsBeforeInterstitial = 5;
 
-    /// <summary>The registered ad service; none once its object has been destroyed.</summary>
+    /// <summary>Points a watched "Reward200Coin" advert grants.</summary>
+    public const int RewardPoints = 200;
+
+    /// <summary>Seconds on the clock after a watched "Reward15Sec" advert.</summary>
+    public const float RewardSeconds = 15f;
+
+    // Resetting a run also brings back the one-time set-up.
+    private static readonly RegisteredInstance<Admop> Registered = new(() => FirstTime = true);
+
+    /// <summary>The registered service; the game never forgets it (none only once its object is destroyed).</summary>
     public static Admop? Instance => Registered.Current;
 
-    /// <summary>Registers an ad service made in code; the first live one wins.</summary>
-    internal static bool Register(Admop ads) => Registered.TryRegister(ads);
+    private IBannerView? bannerView;
 
-    /// <summary>The interstitial advert, once one has been asked for.</summary>
-    public IInterstitialAd? interstitial;
-
-    /// <summary>The rewarded advert, once one has been asked for.</summary>
     public IRewardedAd? rewardBasedVideo;
 
-    /// <summary>How many times a banner was asked for.</summary>
-    public int BannerRequests { get; private set; }
+    public IInterstitialAd? interstitial;
 
+    /// <summary>True until the first copy of the run has done its set-up.</summary>
+    public static bool FirstTime { get; private set; } = true;
+
+    // Unit ids: the scene may set its own; the defaults are the demo network's. Only bannerID, initializeID and
+    // rewardBasedVideoAdID are passed to the SDK, on every platform.
+    public string appID = "demo-app";
+    public string initializeID = "demo-interstitial";
+    public string bannerID = "demo-banner";
+    public string rewardBasedVideoAdID = "demo-rewarded";
+    public string appIDiOS = "demo-app";
+    public string initializeIDiOS = "demo-interstitial";
+    public string bannerIDiOS = "demo-banner";
+    public string rewardBasedVideoAdIDiOS = "demo-rewarded";
+
+    /// <summary>Whether the banner's last load answer was a success; showing and hiding do not look at it.</summary>
+    public bool IsbannerViewLoaded;
+
+    /// <summary>The reward identifier of the last <see cref="ShowRewardedVido"/>; kept after a grant.</summary>
+    public string RewardedAdStr = "";
+
+    private IAdvertisingSdk? Sdk => World.Services.Get<IAdvertisingSdk>();
+
+    protected override void OnStart()
+    {
+        if (FirstTime)
+        {
+            Registered.TryRegister(this);
+            World.KeepAcrossLoads(Object);
+            var sdk = Sdk;
+            if (sdk == null) Log.Info("No advertising SDK: no adverts in this run");
+            else
+            {
+                sdk.Initialize(() => { });
+                RequestBanner(sdk);
+                RequestRewardBasedVideo();
+                RequestInterstitial();
+            }
+            FirstTime = false;
+        }
+        ShowBanner();
+    }
+
+    // ---- requests ------------------------------------------------------------------------
+
+    private void RequestBanner(IAdvertisingSdk sdk)
+    {
+        bannerView = sdk.CreateBannerView(bannerID, AdSize.Banner, AdPosition.BottomRight);
+        bannerView.Loaded += HandleOnbannerViewLoaded;
+        bannerView.FailedToLoad += HandleOnbannerFailedToLoad;
+        bannerView.Opening += HandleOnbannerOpened;
+        bannerView.Closed += HandleOnbannerClosed;
+        bannerView.Load(sdk.BuildRequest());
+    }
+
+    private void RequestRewardBasedVideo()
+    {
+        Log.Info(" RequestRewardBasedVideo()");
+        var sdk = Sdk;
+        if (sdk == null) return;
+        rewardBasedVideo = sdk.CreateRewardedAd(rewardBasedVideoAdID);
+        rewardBasedVideo.Loaded += HandleRewardBasedVideoLoaded;
+        rewardBasedVideo.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
+        rewardBasedVideo.Opening += HandleRewardBasedVideoOpened;
+        rewardBasedVideo.UserEarnedReward += HandleRewardBasedVideoRewarded;
+        rewardBasedVideo.Closed += HandleRewardBasedVideoClosed;
+        rewardBasedVideo.Load(sdk.BuildRequest());
+    }
+
+    private void RequestInterstitial()
+    {
+        Log.Info("RequestInterstitial()");
+        var sdk = Sdk;
+        if (sdk == null) return;
+        interstitial = sdk.CreateInterstitial(initializeID);
+        interstitial.Loaded += HandleOninterstitialLoaded;
+        interstitial.FailedToLoad += HandleinterstitialAdFailedToLoad;
+        interstitial.Opening += HandleinterstitialAdOpened;
+        interstitial.Closed += HandleinterstitialAdClosed;
+        interstitial.Load(sdk.BuildRequest());
+    }
+
+    // ---- banner notifications ----------------------------------------------------------------
+
+    private void HandleOnbannerViewLoaded()
+    {
+        IsbannerViewLoaded = true;
+        Log.Info("HandleOn banner ViewLoaded event received");
+    }
+
+    private void HandleOnbannerFailedToLoad(AdError? error)
+    {
+        IsbannerViewLoaded = false;
+        Log.Info("HandleOn banner FailedToLoad" + error);
+    }
+
+    private void HandleOnbannerOpened() => Log.Info("HandleOn banner Opened event received");
+
+    private void HandleOnbannerClosed() => Log.Info("HandleOn banner Closed");
+
+    // ---- interstitial notifications ----------------------------------------------------------
+
+    private void HandleOninterstitialLoaded() => Log.Info("HandleOn interstitial Loaded event received");
+
+    private void HandleinterstitialAdFailedToLoad(AdError? error) => Log.Info("Handle interstitial AdFailedToLoad" + error);
+
+    private void HandleinterstitialAdOpened() => Log.Info("Handle interstitial AdOpened event received");
+
+    private void HandleinterstitialAdClosed()
+    {
+        Log.Info("HandleinterstitialAdClosed");
+        RequestInterstitial();
+    }
+
+    // ---- rewarded notifications ---------------------------------------------------------------
+
+    private void HandleRewardBasedVideoLoaded() => Log.Info("Handle RewardBasedVideo Loaded event received");
+
+    private void HandleRewardBasedVideoFailedToLoad(AdError? error) => Log.Info("Handle RewardBasedVideo FailedToLoad" + error);
+
+    private void HandleRewardBasedVideoOpened() => Log.Info("Handle RewardBasedVideo Opened event received");
+
+    /// <summary>Grants what <see cref="RewardedAdStr"/> names; the amount and type the SDK reports are ignored.</summary>
+    private void HandleRewardBasedVideoRewarded(AdReward reward)
+    {
+        if (RewardedAdStr == Constant.Reward200Coin)
+        {
+            GameInfo.Instance?.AddPoint(RewardPoints);
+            TrainSoundController.instance?.ChangeTextPoint();
+            Log.Info("Handleb RewardBasedVideo Rewarded");
+        }
+        else if (RewardedAdStr == Constant.Reward15Sec)
+        {
+            var level = GameController.Instance;
+            if (level != null) level.Timer = RewardSeconds;
+            World.FindComponent<LastPoint>()?.Continue();
+        }
+        RequestRewardBasedVideo();
+    }
+
+    private void HandleRewardBasedVideoClosed()
+    {
+        Log.Info(" HandleReward BasedVideoClosed ");
+        RequestRewardBasedVideo();
+    }
+
+    // ---- operations for the rest of the game ----------------------------------------------------
+
+    /// <summary>Remembers the reward and shows the rewarded advert if it can be shown; the caller is not told.</summary>
+    public void ShowRewardedVido(string RewardStr)
+    {
+        RewardedAdStr = RewardStr;
+        if (rewardBasedVideo == null || !rewardBasedVideo.CanShowAd())
+        {
+            Log.Info("ShowRewardedVido = > false");
+            return;
+        }
+        rewardBasedVideo.Show(_ => { });
+        Log.Info("ShowRewardedVido = > true");
+    }
+
+    /// <summary>Shows the banner, loaded or not; any failure (no banner on this copy included) is ignored.</summary>
     public void ShowBanner()
     {
         Log.Info("Show");
-        BannerRequests++;
+        try
+        {
+            bannerView!.Show();
+        }
+        catch (Exception)
+        {
+            // A banner that cannot show costs only the banner.
+        }
     }
 
-    public void HideBanner() => Log.Info("hide");
+    /// <summary>Hides the banner; any failure is ignored.</summary>
+    public void HideBanner()
+    {
+        Log.Info("hide");
+        try
+        {
+            bannerView!.Hide();
+        }
+        catch (Exception)
+        {
+            // As for ShowBanner.
+        }
+    }
+
+    /// <summary>
+    /// Counts one screen start for interstitial pacing: after more than <see cref="StartsBeforeInterstitial"/>
+    /// a loaded interstitial is shown and the count starts again; one not loaded leaves the count growing.
+    /// </summary>
+    internal static void CountScreenStart(GameInfo profile)
+    {
+        profile.AdsCount++;
+        var ad = Instance?.interstitial;
+        if (profile.AdsCount <= StartsBeforeInterstitial || ad == null || !ad.IsLoaded()) return;
+        ad.Show();
+        profile.AdsCount = 0;
+    }
 }

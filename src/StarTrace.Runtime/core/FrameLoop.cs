@@ -11,7 +11,8 @@ public interface IFrameRenderer
 /// <summary>
 /// The frame order, the one place it is written. The window and the headless host both call <see cref="RunFrame"/>.
 /// <list type="number">
-/// <item>Input snapshot (pointer, touches, keys, virtual buttons).</item>
+/// <item>Input snapshot (pointer, touches, keys, virtual buttons), seen first by a screen overlay; while the overlay
+/// covers the screen the world's input is withheld and its clock does not advance.</item>
 /// <item>Queued cross-thread notifications are delivered.</item>
 /// <item>Start calls for components not yet started, in creation order.</item>
 /// <item>Physics: fixed steps of 0.02 s for the accumulated scaled time (at most <see cref="MaxStepsPerFrame"/>), each followed by its 2D overlap calls and then its 3D trigger entries.</item>
@@ -38,8 +39,12 @@ public sealed class FrameLoop
     public void RunFrame(float realSeconds, IFrameRenderer? renderer = null)
     {
         var w = World;
-        w.Time.Advance(realSeconds);
+        var overlay = w.Services.Get<IScreenOverlay>();
+        bool covered = overlay?.CoversWorld == true;
+        w.Time.Advance(covered ? 0f : realSeconds);
         w.Input.Snapshot();                                   // 1
+        if (overlay != null && (overlay.Update(Math.Min(realSeconds, FrameClock.MaxFrameTime), w.Input) || covered))
+            w.Input.Withhold();
         w.DeliverPosted();                                    // 2
         w.RunStarts();                                        // 3
         StepPhysics(w);                                       // 4

@@ -77,13 +77,20 @@ public sealed class HeadlessHost
         Release();
     }
 
-    /// <summary>Clicks the centre of the active interface control named <paramref name="name"/>; false when there is none.</summary>
+    /// <summary>
+    /// Clicks the centre of the control named <paramref name="name"/>: the screen overlay's if it shows one of
+    /// that name, else the world's active interface control; false when there is none.
+    /// </summary>
     public bool Click(string name)
     {
-        var obj = World.FindByName(name);
-        if (obj == null) return false;
-        var center = Ui.UiLayout.RectOf(obj).Center;
-        Press(center);
+        var rect = World.Services.Get<IScreenOverlay>()?.FindControl(name);
+        if (rect == null)
+        {
+            var obj = World.FindByName(name);
+            if (obj == null) return false;
+            rect = Ui.UiLayout.RectOf(obj);
+        }
+        Press(rect.Value.Center);
         Release();
         return true;
     }

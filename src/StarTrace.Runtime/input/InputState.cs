@@ -101,6 +101,17 @@ public sealed class InputState
         BuildMouseTouch();
     }
 
+    /// <summary>Hides this frame's snapshot from the world: something drawn over it took the input.</summary>
+    internal void Withhold()
+    {
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        Array.Clear(_held);
+        _keys.Clear();
+        _virtual.Clear();
+        _touches.Clear();
+    }
+
     private void BuildMouseTouch()
     {
         _touches.Clear();

@@ -1,4 +1,5 @@
 using StarTrace.Desktop.Options;
+using StarTrace.Services.Ads;
 
 namespace StarTrace.Desktop.Tests.Options;
 

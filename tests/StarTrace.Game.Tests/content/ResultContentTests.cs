@@ -85,9 +85,6 @@ public sealed class ResultContentTests : FreshRunTest
     {
         var (world, host, log, level) = StartLevel();
         using var _w = world;
-        var ads = world.CreateObject("Ads").AddComponent<Admop>();
-        ads.rewardBasedVideo = new FakeRewardedAd { Loaded = false };
-        Admop.Register(ads);
         level.Timer = -1f;
         host.Frame();
         Assert.Equal("Cray", world.FindByTag(ContentNames.CharacterTag)!.GetComponent<AnimationController>()!.CurrentState);

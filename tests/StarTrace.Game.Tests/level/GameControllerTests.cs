@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarTrace.Game.Content;
 using StarTrace.Game.Level;
+using StarTrace.Game.Platform;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
 using StarTrace.Game.Tests.Support;
@@ -207,12 +208,9 @@ public sealed class GameControllerTests : FreshRunTest
     public void Interstitials_come_after_more_than_five_level_starts_once_one_is_loaded()
     {
         using var run = new LevelRun();
-        var adsObject = run.World.CreateObject("Ads");
-        run.World.KeepAcrossLoads(adsObject);
-        var ads = adsObject.AddComponent<Admop>();
-        var interstitial = new FakeInterstitial { Loaded = true };
-        ads.interstitial = interstitial;
-        Admop.Register(ads);
+        var sdk = new FakeAdSdk();
+        run.World.Services.Add<IAdvertisingSdk>(sdk);
+        run.World.CreateObject("Ads").AddComponent<Admop>();
 
         // level start, interstitial loaded at that start, shows so far, count after the start
         var expected = new (int Start, bool Loaded, int Shows, int Count)[]
@@ -222,17 +220,19 @@ public sealed class GameControllerTests : FreshRunTest
         };
         foreach (var e in expected)
         {
-            interstitial.Loaded = e.Loaded;
             if (e.Start > 1)
             {
                 run.Controller.Restart();
                 run.Host.Frame();
             }
+            // The service starts with the first level, after it: its interstitial exists from the second start on.
+            if (sdk.Ads.Count > 0) sdk.Interstitial.IsReady = e.Loaded;
             run.Host.Frame();
 
-            Assert.True(e.Shows == interstitial.Shows, $"start {e.Start}: {interstitial.Shows} shows");
+            int shows = sdk.Ads.Where(a => a.Kind == "interstitial").Sum(a => a.Shows);
+            Assert.True(e.Shows == shows, $"start {e.Start}: {shows} shows");
             Assert.True(e.Count == GameInfo.Instance!.AdsCount, $"start {e.Start}: count {GameInfo.Instance!.AdsCount}");
-            Assert.Equal(e.Start, ads.BannerRequests);
+            Assert.Equal(e.Start, sdk.Banner.Shows);
         }
     }
 

@@ -204,34 +204,20 @@ public sealed class LastPointTests
         Assert.True(level.Package.IsCompleted("Number0"));
     }
 
-    [Fact]
-    public void Time_up_without_an_ad_service_only_stops_the_level_end_sound()
-    {
-        using var level = new ResultLevel().Start();
-        level.Result.OkButton();   // before any result: nothing
-        level.Controller.Timer = -1f;
-        level.Host.RunFor(2f);
-
-        Assert.True(level.End.ActiveSelf);
-        Assert.False(level.End.GetComponent<SoundSource>()!.IsPlaying);
-        Assert.Null(level.Result.StartsScene);
-        Assert.Null(level.Result.Panel);
-        Assert.False(level.SlotStates()[0]);
-        Assert.DoesNotContain("Faile", level.Infos);
-        level.Result.OkButton();
-        level.Host.Frame();
-        Assert.Equal("Number0", level.World.Scenes.CurrentSceneName);
-        Assert.Equal(1, level.World.Scenes.Generation);
-    }
-
-    [Fact]
-    public void Time_up_without_a_loaded_advert_fails_and_OK_plays_the_same_level_again()
+    // A level opened on its own (no ad service registered) must not stop at 0 for ever: no advert can be ready.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Time_up_without_a_loaded_advert_fails_and_OK_plays_the_same_level_again(bool withAdService)
     {
         using var level = new ResultLevel().Start("ArabicNumber0");
-        level.AddAdService(loaded: false);
+        if (withAdService) level.AddAdService(loaded: false);
+        level.Result.OkButton();   // before any result: nothing
         level.Controller.Timer = -1f;
         level.Host.Frame();
         Assert.Equal("Cray", level.Animation);
+        Assert.False(level.End.GetComponent<SoundSource>()!.IsPlaying);
+        Assert.Equal("ArabicNumber0", level.World.Scenes.CurrentSceneName);
         level.Host.RunFor(1.6f);
 
         Assert.Equal(LastPoint.FailState, level.Result.StartsScene);

@@ -2,6 +2,7 @@ using StarTrace.Game.Level;
 using StarTrace.Game.Platform;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
+using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Audio;
@@ -12,13 +13,6 @@ using StarTrace.Runtime.Ui;
 using StarTrace.Services.Levels;
 
 namespace StarTrace.Game.Tests.Level;
-
-public sealed class FakeRewardedAd : IRewardedAd
-{
-    public bool Loaded;
-    public bool IsLoaded() => Loaded;
-    public void Show() { }
-}
 
 /// <summary>
 /// A small world of level scenes, each with a profile, a level controller, an inactive level-end object
@@ -83,16 +77,17 @@ public sealed class ResultLevel : IDisposable
         return this;
     }
 
-    /// <summary>An ad service whose rewarded advert is loaded or not; it survives scene loads as the real one does.</summary>
-    public FakeRewardedAd AddAdService(bool loaded)
+    /// <summary>
+    /// Starts an ad service over a fake SDK (one frame) and answers its rewarded request: loaded or not.
+    /// </summary>
+    public FakeAdSdk AddAdService(bool loaded)
     {
-        var obj = World.CreateObject("Ads");
-        World.KeepAcrossLoads(obj);
-        var ads = obj.AddComponent<Admop>();
-        var ad = new FakeRewardedAd { Loaded = loaded };
-        ads.rewardBasedVideo = ad;
-        Admop.Register(ads);
-        return ad;
+        var sdk = new FakeAdSdk();
+        World.Services.Add<IAdvertisingSdk>(sdk);
+        World.CreateObject("Ads").AddComponent<Admop>();
+        Host.Frame();
+        if (loaded) sdk.Rewarded.RaiseLoaded();
+        return sdk;
     }
 
     /// <summary>Holds the clock at <paramref name="seconds"/> and ends the level as its last step would.</summary>

@@ -1,5 +1,6 @@
 using StarTrace.Game.Content;
 using StarTrace.Game.Menu;
+using StarTrace.Game.Platform;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
 using StarTrace.Game.Tests.Content;
@@ -22,9 +23,8 @@ internal sealed class MenuRun : IDisposable
         World = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, Settings);
         Log = World.Capture();
         Host = new HeadlessHost(World);
-        var ads = World.CreateObject("Ads").AddComponent<Admop>();
-        World.KeepAcrossLoads(ads.Object);
-        Admop.Register(ads);
+        // The menu's own ad service starts over an SDK that answers only when a test tells it to.
+        World.Services.Add<IAdvertisingSdk>(Ads);
         World.Scenes.LoadNow(ContentNames.MenuScene);
         beforeFirstFrame?.Invoke(this);
         Host.Frames(3);
@@ -47,6 +47,7 @@ internal sealed class MenuRun : IDisposable
     }
 
     public StoredSettings Settings { get; }
+    public FakeAdSdk Ads { get; } = new();
     public World World { get; }
     public HeadlessHost Host { get; }
     public MemoryLogSink Log { get; }

@@ -26,8 +26,8 @@ public sealed class PrizeBoxTests : FreshRunTest
     public void The_prize_box_shows_exactly_the_owned_prizes_and_clears_the_badge_count(int[] owned)
     {
         using var run = new MenuRun(MenuRun.Stored(points: 10, owned: owned, badge: owned.Length));
-        var interstitial = new FakeInterstitial { Loaded = true };
-        Admop.Instance!.interstitial = interstitial;
+        var interstitial = run.Ads.Interstitial;
+        interstitial.IsReady = true;
         run.Click("BtnPrizeBox");
 
         Assert.Equal(ContentNames.PrizeBoxScene, run.World.Scenes.CurrentSceneName);
@@ -43,7 +43,7 @@ public sealed class PrizeBoxTests : FreshRunTest
     public void Two_purchases_light_the_badge_until_the_prize_box_has_been_opened()
     {
         using var run = new MenuRun(MenuRun.Stored(points: 400));
-        Admop.Instance!.interstitial = new FakeInterstitial { Loaded = false };
+        run.Ads.Interstitial.IsReady = false;
         run.Click("BtnShop");
         run.Click("BuyBtn0");
         run.Click("BuyBtn1");

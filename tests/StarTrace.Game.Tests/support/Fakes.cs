@@ -13,11 +13,3 @@ public sealed class CountingScreenSleep : IScreenSleep
     public int Calls;
     public void KeepScreenAwake() => Calls++;
 }
-
-public sealed class FakeInterstitial : IInterstitialAd
-{
-    public bool Loaded;
-    public int Shows;
-    public bool IsLoaded() => Loaded;
-    public void Show() => Shows++;
-}

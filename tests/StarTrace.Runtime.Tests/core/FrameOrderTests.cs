@@ -1,5 +1,7 @@
 using StarTrace.Runtime;
+using System.Numerics;
 using StarTrace.Runtime.Hosting;
+using StarTrace.Runtime.Input;
 using StarTrace.Runtime.Sequences;
 
 namespace StarTrace.Runtime.Tests.Core;
@@ -85,5 +87,49 @@ public sealed class FrameOrderTests
         var z = world.CreateObject("Z").AddComponent<ZeroWait>();
         host.Frames(4);
         Assert.Equal(new long[] { 3 }, z.Resumed);
+    }
+
+    private sealed class Cover : IScreenOverlay
+    {
+        public bool Covering;
+        public readonly List<string> Seen = new();
+        public bool CoversWorld => Covering;
+
+        public bool Update(float realSeconds, InputState input)
+        {
+            Seen.Add($"{realSeconds:0.00} down={input.GetPointerDown(0)}");
+            return false;
+        }
+
+        public Ui.RectF? FindControl(string name) => null;
+    }
+
+    private sealed class Watcher : Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnFrame() => Seen.Add($"down={World.Input.GetPointerDown(0)} dt={World.Time.DeltaTime:0.00}");
+    }
+
+    [Fact]
+    public void A_covering_overlay_sees_the_input_first_and_the_world_gets_none_and_no_time_while_posted_work_still_runs()
+    {
+        using var world = new World();
+        var host = new HeadlessHost(world, 0.05f);
+        var cover = new Cover { Covering = true };
+        world.Services.Add<IScreenOverlay>(cover);
+        var watcher = world.CreateObject("W").AddComponent<Watcher>();
+        int posted = 0;
+        world.Post(() => posted++);
+
+        host.Press(new Vector2(10, 10));
+        double covered = world.Time.Time;
+        cover.Covering = false;
+        host.Release();
+        host.Press(new Vector2(10, 10));
+
+        Assert.Equal(1, posted);
+        Assert.Equal(0.0, covered);
+        Assert.Equal(new[] { "0.05 down=True", "0.05 down=False", "0.05 down=True" }, cover.Seen);
+        Assert.Equal(new[] { "down=False dt=0.00", "down=False dt=0.05", "down=True dt=0.05" }, watcher.Seen);
     }
 }

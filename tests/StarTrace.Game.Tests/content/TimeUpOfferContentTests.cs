@@ -1,0 +1,141 @@
+using StarTrace.Game.Content;
+using StarTrace.Game.Level;
+using StarTrace.Game.Services;
+using StarTrace.Game.Tests.Support;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Hosting;
+using StarTrace.Runtime.Storage;
+using StarTrace.Runtime.Ui;
+using StarTrace.Services.Ads;
+
+namespace StarTrace.Game.Tests.Content;
+
+/// <summary>
+/// A level of the real content run out of time, with the demo ad network behind the ad service: the offer,
+/// the advert over the frozen level, the extra time, or the failure.
+/// </summary>
+public sealed class TimeUpOfferContentTests : FreshRunTest
+{
+    private sealed class Run(World world, HeadlessHost host, MemoryLogSink log, DemoAdNetwork network) : IDisposable
+    {
+        public World World { get; } = world;
+        public HeadlessHost Host { get; } = host;
+        public MemoryLogSink Log { get; } = log;
+        public DemoAdNetwork Network { get; } = network;
+
+        public GameController Level => GameController.Instance!;
+        public SceneObject End => Level.lastPoint!;
+        public SceneObject? Panel => End.GetComponent<LastPoint>()!.Panel;
+        public string Clock => Level.TimerText!.Text;
+
+        /// <summary>Waits for the network's answers, which come from worker threads, and delivers them.</summary>
+        public void DeliverLoads()
+        {
+            var give = DateTime.UtcNow.AddSeconds(10);
+            while (Network.LoadsInFlight > 0 && DateTime.UtcNow < give) Thread.Sleep(1);
+            Host.Frame();
+        }
+
+        public void Tap(string control) => Assert.True(Host.Click(control), $"no control named '{control}'");
+
+        public void Dispose() => World.Dispose();
+    }
+
+    /// <summary>The game from its first scene (which registers the ad service), then a number level.</summary>
+    private static Run StartLevel(AdFill fill)
+    {
+        var world = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, StoredSettings.InMemory());
+        var network = GameSetup.AddDemoAdNetwork(world, fill, TimeSpan.Zero);
+        var run = new Run(world, new HeadlessHost(world), world.Capture(), network);
+        world.Scenes.LoadNow(GameSetup.FirstScene);
+        run.Host.Frame();
+        run.DeliverLoads();
+        world.Scenes.LoadNow("Number1");
+        run.Host.Frame();
+        return run;
+    }
+
+    [Fact]
+    public void Yes_and_a_watched_advert_give_15_seconds_after_which_a_second_time_up_offers_the_same_panel()
+    {
+        using var run = StartLevel(AdFill.Always);
+        run.Host.RunFor(GameController.LevelSeconds + 0.1f);
+        Assert.True(run.End.ActiveSelf);
+        var panel = run.Panel;
+        Assert.NotNull(panel);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal(ContentNames.PanelCopy, panel.Parent!.Name);
+
+        run.Tap("Yes");
+        Assert.False(panel.ActiveSelf);
+        Assert.True(run.Network.Screen.CoversWorld);
+        Assert.Contains("ShowRewardedVido = > true", run.Log.Infos());
+
+        run.Host.RunFor(DemoRewarded.WatchSeconds + 0.1f);
+        Assert.Equal(Admop.RewardSeconds, run.Level.Timer);
+        Assert.Equal("15", run.Clock);
+        // The advert is still up: the level stands still behind it.
+        run.Host.RunFor(2f);
+        Assert.Equal(Admop.RewardSeconds, run.Level.Timer);
+        Assert.True(run.End.ActiveSelf);
+
+        run.Tap(DemoAdScreen.CloseControl);
+        run.Host.RunFor(LastPoint.ContinueDelay - 0.1f);
+        Assert.True(run.End.ActiveSelf);
+        run.Host.RunFor(0.15f);
+        Assert.False(run.End.ActiveSelf);
+        Assert.InRange(run.Level.Timer, 13.5f, 14.9f);
+        Assert.Null(run.End.GetComponent<LastPoint>()!.StartsScene);
+        // One request at start, one after the reward, one after the close.
+        Assert.Equal(3, run.Log.Infos().Count(l => l == " RequestRewardBasedVideo()"));
+
+        run.DeliverLoads();
+        run.Host.RunFor(15f);
+        Assert.True(run.End.ActiveSelf);
+        Assert.Same(panel, run.Panel);
+        Assert.True(panel.ActiveSelf);
+        Assert.Empty(run.Log.Errors());
+    }
+
+    [Fact]
+    public void An_advert_closed_early_leaves_the_level_timed_out_and_No_then_fails_it()
+    {
+        using var run = StartLevel(AdFill.Always);
+        run.Host.RunFor(GameController.LevelSeconds + 0.1f);
+        run.Tap("Yes");
+        run.Host.RunFor(2f);
+        run.Tap(DemoAdScreen.CloseControl);
+        run.Host.RunFor(3f);
+
+        Assert.True(run.End.ActiveSelf);
+        Assert.True(run.Level.Timer < 0f);
+        Assert.False(run.Panel!.ActiveSelf);
+        Assert.Null(run.End.GetComponent<LastPoint>()!.StartsScene);
+        Assert.DoesNotContain(run.Log.Infos(), l => l.StartsWith("Handleb", StringComparison.Ordinal));
+
+        // The player can still leave through the level's buttons.
+        Assert.NotNull(run.World.FindByName(ContentNames.ExitButton));
+    }
+
+    [Theory]
+    [InlineData(AdFill.Always)]
+    [InlineData(AdFill.Never)]
+    public void No_or_no_advert_at_all_ends_in_the_failure_result(AdFill fill)
+    {
+        using var run = StartLevel(fill);
+        run.Host.RunFor(GameController.LevelSeconds + 0.1f);
+        if (fill == AdFill.Always) run.Tap("No");
+        else Assert.Null(run.Panel);
+
+        run.Host.RunFor(LastPoint.ResultDelay + 0.05f);
+        var result = run.End.GetComponent<LastPoint>()!;
+        Assert.Equal(LastPoint.FailState, result.StartsScene);
+        Assert.False(run.Network.Screen.CoversWorld);
+        Assert.Contains(LastPoint.FailState, run.Log.Infos());
+        var before = run.Level;
+        run.Tap("OkButton");
+        run.Host.Frame();
+        Assert.Equal("Number1", run.World.Scenes.CurrentSceneName);
+        Assert.NotSame(before, GameController.Instance);
+    }
+}
