@@ -81,11 +81,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     public Task<IAudioOutput> StartPreparing()
     {
         _font = Task.Run(() => FontAtlas.Rasterize(Path.Combine(_contentRoot, "fonts", TextDrawer.FontFile), TextDrawer.BaseSize, TextDrawer.Codepoints()));
-        _audioTask = Task.Run(() =>
-        {
-            Raylib.InitAudioDevice();
-            return RaylibAudioOutput.Create(Raylib.IsAudioDeviceReady(), Path.Combine(_contentRoot, "sounds"), _log);
-        });
+        QuietSoundLibrary.Install();
+        _audioTask = Task.Run(() => RaylibAudioOutput.Create(QuietSoundLibrary.OpenDevice(), Path.Combine(_contentRoot, "sounds"), _log));
         return _audioTask;
     }
 
