@@ -65,7 +65,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     public bool ScreenshotPending => _screenshotPath != null;
     public string? ScreenshotError { get; private set; }
 
-    /// <summary>Puts text on the system clipboard.</summary>
+    /// <summary>Puts text on the system clipboard; the desktop's sharing bridge copies the store link through it.</summary>
     public static void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
     public void RequestScreenshot(string path)
