@@ -26,7 +26,6 @@ public sealed class InputState
     private readonly List<Touch> _touches = new();
     private Vector2 _pendingPosition;
     private Vector2 _lastTouchPosition;
-    private bool _hadTouch;
 
     /// <summary>Pointer position this frame (design pixels).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -118,8 +117,7 @@ public sealed class InputState
         if (_pressed[0]) _touches.Add(new Touch(0, TouchPhase.Began, PointerPosition));
         else if (_released[0]) _touches.Add(new Touch(0, TouchPhase.Ended, PointerPosition));
         else if (_held[0]) _touches.Add(new Touch(0, PointerPosition != _lastTouchPosition ? TouchPhase.Moved : TouchPhase.Stationary, PointerPosition));
-        _hadTouch = _touches.Count > 0;
-        if (_hadTouch) _lastTouchPosition = PointerPosition;
+        if (_touches.Count > 0) _lastTouchPosition = PointerPosition;
     }
 
     private static void Swap<T>(HashSet<T> current, HashSet<T> pending)
