@@ -178,6 +178,12 @@ public sealed class TrainSoundController : Component
     {
         var profile = GameInfo.Instance;
         if (profile == null) return;
+        if ((uint)index >= (uint)GameInfo.PrizeCount)
+        {
+            // A button bound to a prize the shop does not sell would take the points and give nothing.
+            Log.Error($"The shop has no prize number {index}; nothing is bought");
+            return;
+        }
         if (profile.GetPoint() < price)
         {
             PanelCollectMorePoint?.SetActive(true);

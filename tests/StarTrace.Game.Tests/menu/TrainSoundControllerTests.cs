@@ -103,6 +103,19 @@ public sealed class TrainSoundControllerTests : FreshRunTest
     }
 
     [Theory]
+    [InlineData(-1)]
+    [InlineData(20)]
+    public void A_prize_number_the_shop_does_not_sell_takes_no_points(int prize)
+    {
+        using var run = new MenuRun(MenuRun.Stored(points: 500));
+        run.Menu.ChangeIndex(prize);
+        run.Menu.BuyItembtn(100);
+        Assert.Equal((500, 500), (run.Profile.GetPoint(), run.StoredPoints));
+        Assert.Equal("0", run.BadgeText);
+        Assert.Contains($"The shop has no prize number {prize}; nothing is bought", run.Log.Errors());
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(3, true)]
     public void The_badge_shows_the_count_of_new_prizes_and_hides_at_0_still_reading_the_number(int count, bool shown)
