@@ -27,6 +27,9 @@ public sealed class TrainSoundController : Component
     /// <summary>The panels the back key looks at, in order, before the exit confirmation.</summary>
     public const int BackKeyPanels = 5;
 
+    /// <summary>A buy button's child shown once its prize is bought, so a child sees it is theirs.</summary>
+    public const string OwnedMark = "Owned";
+
     /// <summary>Written when the back key goes down on the menu.</summary>
     public const string BackKeyLogLine = "KeyCode.Escape";
 
@@ -203,7 +206,7 @@ public sealed class TrainSoundController : Component
 
     public void PanelCollectMorePointOKbtn() => PanelCollectMorePoint?.SetActive(false);
 
-    // A sold prize's button stops working and its price label goes blank.
+    // A sold prize's button stops working and its price label goes blank; its owned mark, if it has one, shows.
     private void MarkSold(int prize)
     {
         if ((uint)prize >= (uint)BuyBtns.Length) return;
@@ -213,6 +216,7 @@ public sealed class TrainSoundController : Component
         if (button != null) button.Interactable = false;
         var label = entry.GetComponentInChildren<TextLabel>();
         if (label != null) label.Text = "";
+        entry.Find(OwnedMark)?.SetActive(true);
     }
 
     private void PlayTagged(string tag) => World.FindByTag(tag)?.GetComponent<SoundSource>()?.Play();
