@@ -4,14 +4,15 @@ using StarTrace.Desktop.Window;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Ui;
 using StarTrace.Runtime.Visuals;
+using StarTrace.Services.Ads;
 using UiImage = StarTrace.Runtime.Ui.Image;
 
 namespace StarTrace.Desktop.Drawing;
 
 /// <summary>
 /// Draws a world's visual model: world objects through the main camera (sprites and shapes, strokes, particle
-/// dots), then the interface canvases in their order, then the loading mark. Everything is drawn in design
-/// pixels under one camera that carries the letterbox, so no drawing code knows the window size.
+/// dots), then the interface canvases in their order, then the demo adverts, then the loading mark. Everything
+/// is drawn in design pixels under one camera that carries the letterbox, so no drawing code knows the window size.
 /// Collecting and drawing reuse their lists: a drawn frame makes no garbage.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -57,6 +58,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly TextDrawer _text;
     private readonly InkLayer _ink = new();
+    private readonly AdOverlayDrawer _ads;
     private readonly List<Item> _items = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleBurst> _bursts = new();
@@ -70,6 +72,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _textures = new TextureCache(Path.Combine(contentRoot, "images"), log);
         _text = new TextDrawer(font, log);
+        _ads = new AdOverlayDrawer(_textures, _text);
     }
 
     /// <summary>Draws one whole frame into the back buffer; the caller ends the frame (and may read it back first).</summary>
@@ -90,6 +93,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawRectangleRec(new Rectangle(0, 0, DesignScreen.Width, DesignScreen.Height), background.ToRaylib());
         DrawWorld(view);
         DrawCanvases();
+        if (DemoAdNetwork.Of(world) is { } ads) _ads.Draw(ads.Screen);
         if (world.Scenes.IsLoadingInBackground) DrawLoadingMark(now);
 
         Raylib.EndMode2D();
