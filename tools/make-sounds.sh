@@ -24,10 +24,14 @@ pitch=78
 speed=140
 
 speak() { # file text
+    say "$out/$1" "$2"
+}
+
+say() { # path text
     espeak-ng -v "$voice" -p "$pitch" -s "$speed" -a 160 -w "$work/raw.wav" "$2"
     # Warmth: trim the silence espeak leaves around, cut rumble, lift presence a little,
     # then a touch of room so the dry synthesis sounds less flat.
-    sox -R "$work/raw.wav" "${format[@]}" "$out/$1" \
+    sox -R "$work/raw.wav" "${format[@]}" "$1" \
         gain -8 silence 1 0.01 0.5% reverse silence 1 0.01 0.5% reverse \
         highpass 100 equalizer 3000 1.2q 3 reverb 18 50 40 \
         norm -1.5 fade q 0.01 reverse fade q 0.06 reverse pad 0.02 0.08
@@ -63,14 +67,19 @@ for freq in 1046.5 1318.5 1568.0 2093.0; do
     chime_parts+=("$work/chime$note-at.wav")
     note=$((note + 1))
 done
-sox -R -m "${chime_parts[@]}" "${format[@]}" "$out/newprize.wav" gain -6 reverb 20 50 60 norm -2 reverse fade q 0.2 reverse
+sox -R -m "${chime_parts[@]}" "${format[@]}" "$work/chime.wav" gain -6 reverb 20 50 60 norm -2 reverse fade q 0.2 reverse
+# A child who cannot read the shop hears what happened.
+say "$work/newprize-words.wav" "A new sticker!"
+sox -R "$work/chime.wav" "$work/newprize-words.wav" "${format[@]}" "$out/newprize.wav"
 
 # "No" buzz: two soft, falling low notes, rounded off so it disappoints without scolding.
 tone no1.wav 0.16 square 311
 tone no2.wav 0.30 square 233
 sox -R "$work/no1.wav" "${format[@]}" "$work/no1-f.wav" fade q 0.01 0 0.03
 sox -R "$work/no2.wav" "${format[@]}" "$work/no2-f.wav" fade q 0.01 0 0.15
-sox -R "$work/no1-f.wav" "$work/no2-f.wav" "${format[@]}" "$out/nopoints.wav" lowpass 900 lowpass 900 norm -6
+sox -R "$work/no1-f.wav" "$work/no2-f.wav" "${format[@]}" "$work/no.wav" lowpass 900 lowpass 900 norm -6
+say "$work/nopoints-words.wav" "Play more to earn coins!"
+sox -R "$work/no.wav" "$work/nopoints-words.wav" "${format[@]}" "$out/nopoints.wav"
 
 # Menu jingle: a gentle plucked phrase, quiet enough to repeat every few seconds.
 note=0

@@ -1,3 +1,4 @@
+using StarTrace.Bench.Play;
 using StarTrace.Bench.Startup;
 
 // Measuring modes first; anything else goes to BenchmarkDotNet's switcher.
@@ -5,6 +6,7 @@ return args.FirstOrDefault() switch
 {
     "startup" => StartupBenchmark.Run(),
     "alloc" => FrameAllocationBenchmark.Run(args.Skip(1).ToArray()),
+    "randomplay" => RandomPlayBenchmark.Run(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };
 

@@ -38,7 +38,7 @@ public static class GameSetup
         world.Services.Add<IApplication>(new HostApplication(application));
         var addresses = OutsideAddresses.Read(contentRoot, world.Log);
         if (addresses != null) world.Services.Add(addresses);
-        LevelPackage.Install(world, contentRoot);
+        LevelPackageBridge.Register(world, LevelPackage.Install(world, contentRoot));
         var dataFolder = settings.FilePath == null ? null : Path.GetDirectoryName(settings.FilePath);
         world.Services.Add(dataFolder == null ? AttemptStore.InMemory(world.Log) : AttemptStore.InFolder(dataFolder, world.Log));
         return world;

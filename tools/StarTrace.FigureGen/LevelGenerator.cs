@@ -38,6 +38,7 @@ public static class LevelGenerator
     {
         var made = new List<GeneratedFile>();
         if (CountingLevels.Read(contentRoot) is { } counting) made.AddRange(CountingLevels.Generate(counting));
+        if (RollingLevels.Read(contentRoot) is { } rolling) made.AddRange(RollingLevels.Generate(rolling));
         return made;
     }
 }

@@ -18,6 +18,15 @@ internal sealed class AdOverlayDrawer(TextureCache textures, TextDrawer text)
     private static readonly Color BarTrack = new(255, 255, 255, 150);
     private static readonly Color BarFill = new(46, 125, 50, 255);
 
+    /// <summary>Where the advert on show is drawn and a hash of what shapes it, for the damage tracking; null when none is.</summary>
+    public static (RectF Bounds, int Hash)? Mark(DemoAdScreen screen)
+    {
+        if (screen.FullScreen is { } ad)
+            return (DesignScreen.Rect, HashCode.Combine(ad, screen.CloseShown, (int)(screen.Progress * 1000f)));
+        if (screen.Banner is { } banner) return (DemoAdScreen.BannerRect, HashCode.Combine(banner, banner.Card));
+        return null;
+    }
+
     public void Draw(DemoAdScreen screen)
     {
         if (screen.FullScreen is { } ad) DrawFullScreen(screen, ad);

@@ -15,6 +15,8 @@ namespace StarTrace.Desktop.Drawing;
 /// is drawn in design pixels under one camera that carries the letterbox, so no drawing code knows the window size.
 /// Collecting and drawing reuse their lists: a drawn frame makes no garbage.
 /// </summary>
+internal enum DrawnPart { Nothing, Damage, Whole }
+
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Color Bars = new(16, 16, 20, 255);
@@ -58,12 +60,20 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly TextDrawer _text;
     private readonly InkLayer _ink = new();
-    private readonly AdOverlayDrawer _ads;
     private readonly List<Item> _items = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<(Canvas Canvas, int Index)> _canvases = new();
     private readonly Vector2[] _star = new Vector2[12];
+    private readonly List<RectF> _itemBounds = new();
+    private readonly List<RectF> _burstBounds = new();
+    private readonly List<(SceneObject Object, RectF Rect)> _ui = new();
+    private readonly Dictionary<LineRenderer, (int Version, float Width, WorldView View, RectF Bounds)> _lineBounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Damage _damage = new();
+    private readonly object _loadingMark = new();
+    private readonly AdOverlayDrawer _ads;
+    private int _drawnSetting;
+    private long _frame;
     private OrthoCamera? _mainCamera;
     private OrthoCamera? _anyCamera;
     private int _index;
@@ -75,29 +85,190 @@ internal sealed class SceneRenderer : IDisposable
         _ads = new AdOverlayDrawer(_textures, _text);
     }
 
-    /// <summary>Draws one whole frame into the back buffer; the caller ends the frame (and may read it back first).</summary>
-    public void Draw(World world, Letterbox letterbox, double now)
+    /// <summary>
+    /// Draws the frame into the back buffer and says how much of it: with <paramref name="onlyDamage"/> (the back
+    /// buffer still holds the last frame) only the rectangles where something changed, unless they add up to
+    /// much of the screen; otherwise the whole screen. Nothing is begun when nothing changed; otherwise the
+    /// caller ends the frame (and may read it back first).
+    /// </summary>
+    public DrawnPart Draw(World world, Letterbox letterbox, double now, bool onlyDamage)
     {
+        _frame++;
         Collect(world);
         var camera = _mainCamera ?? _anyCamera;
         var view = WorldView.Of(camera);
         _ink.Update(_lines, letterbox, view, now);
+        var background = camera?.Background ?? DesignScreen.Paper;
+        bool loading = world.Scenes.IsLoadingInBackground;
+        var ads = DemoAdNetwork.Of(world)?.Screen;
+
+        _damage.Begin();
+        Report(view, loading, ads);
+        _damage.Compare();
+        int setting = HashCode.Combine(background, view, letterbox);
+        bool whole = !onlyDamage || _damage.Whole || setting != _drawnSetting;
+        _drawnSetting = setting;
+        _damage.Drawn();
+        if (!whole && _damage.Rects.Count == 0) return DrawnPart.Nothing;
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
-        var vp = letterbox.Viewport;
-        Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
-        Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale));
+        var design = new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale);
+        if (whole)
+        {
+            Raylib.ClearBackground(Bars);
+            var vp = letterbox.Viewport;
+            Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+            Raylib.BeginMode2D(design);
+            DrawAll(DesignScreen.Rect, false, background, view, loading, ads, now);
+            Raylib.EndMode2D();
+            Raylib.EndScissorMode();
+            return DrawnPart.Whole;
+        }
+        foreach (var rect in _damage.Rects)
+        {
+            // Whole window pixels that cover the design rectangle.
+            int x0 = (int)MathF.Floor(letterbox.OffsetX + rect.X * letterbox.Scale), y0 = (int)MathF.Floor(letterbox.OffsetY + rect.Y * letterbox.Scale);
+            int x1 = (int)MathF.Ceiling(letterbox.OffsetX + (rect.X + rect.Width) * letterbox.Scale), y1 = (int)MathF.Ceiling(letterbox.OffsetY + (rect.Y + rect.Height) * letterbox.Scale);
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            Raylib.BeginMode2D(design);
+            DrawAll(rect, true, background, view, loading, ads, now);
+            Raylib.EndMode2D();
+            Raylib.EndScissorMode();
+        }
+        return DrawnPart.Damage;
+    }
 
-        var background = camera?.Background ?? DesignScreen.Paper;
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, DesignScreen.Width, DesignScreen.Height), background.ToRaylib());
-        DrawWorld(view);
-        DrawCanvases();
-        if (DemoAdNetwork.Of(world) is { } ads) _ads.Draw(ads.Screen);
-        if (world.Scenes.IsLoadingInBackground) DrawLoadingMark(now);
+    private void DrawAll(RectF clip, bool cull, Rgba background, in WorldView view, bool loading, DemoAdScreen? ads, double now)
+    {
+        Raylib.DrawRectangleRec(new Rectangle(clip.X, clip.Y, clip.Width, clip.Height), background.ToRaylib());
+        DrawWorld(view, clip, cull);
+        DrawCanvases(clip, cull);
+        if (ads != null) _ads.Draw(ads);
+        if (loading) DrawLoadingMark(now);
+    }
 
-        Raylib.EndMode2D();
-        Raylib.EndScissorMode();
+    // ---- damage ----------------------------------------------------------------------------------
+
+    /// <summary>Reports everything to be drawn, with its bounds in design pixels and what shapes its pixels.</summary>
+    private void Report(in WorldView view, bool loading, DemoAdScreen? ads)
+    {
+        _itemBounds.Clear();
+        foreach (var item in _items)
+        {
+            var (bounds, hash) = item.Kind == ItemKind.Sprite
+                ? SpriteMark((SpriteRenderer)item.Component, view)
+                : LineMark((LineRenderer)item.Component, view);
+            _itemBounds.Add(bounds);
+            _damage.Add(item.Component, bounds, HashCode.Combine(hash, item.Order));
+        }
+        _burstBounds.Clear();
+        foreach (var burst in _bursts)
+        {
+            var bounds = BurstBounds(burst, view);
+            _burstBounds.Add(bounds);
+            // Particles move every frame they live.
+            _damage.Add(burst, bounds, burst.IsPlaying ? (int)_frame : 0);
+        }
+        foreach (var (o, rect) in _ui) _damage.Add(o, UiBounds(o, rect), UiHash(o, rect));
+        if (ads != null && AdOverlayDrawer.Mark(ads) is var (adBounds, adHash)) _damage.Add(_ads, adBounds, adHash);
+        if (loading) _damage.Add(_loadingMark, LoadingMarkBounds, (int)_frame);
+        if (_lineBounds.Count > 2 * _lines.Count + 64) _lineBounds.Clear();
+    }
+
+    private static (RectF, int) SpriteMark(SpriteRenderer s, in WorldView view)
+    {
+        var o = s.Object;
+        var centre = view.ToDesign(o.Position);
+        var scale = o.WorldScale;
+        float w = s.Size.X * scale.X * view.PixelsPerUnit, h = s.Size.Y * scale.Y * view.PixelsPerUnit;
+        float turn = o.WorldRotation * MathF.PI / 180f;
+        float c = MathF.Abs(MathF.Cos(turn)), sn = MathF.Abs(MathF.Sin(turn));
+        float hw = (MathF.Abs(w) * c + MathF.Abs(h) * sn) / 2f, hh = (MathF.Abs(w) * sn + MathF.Abs(h) * c) / 2f;
+        var bounds = new RectF(centre.X - hw, centre.Y - hh, 2f * hw, 2f * hh);
+        int label = 0;
+        if (s.Label.Length > 0)
+        {
+            float size = s.LabelSize * MathF.Abs(scale.Y) * view.PixelsPerUnit;
+            float lw = s.Label.Length * size * 0.7f + size;
+            bounds = Damage.Union(bounds, new RectF(centre.X - lw / 2f, centre.Y - size, lw, 2f * size));
+            label = HashCode.Combine(s.Label, size, s.LabelColor);
+        }
+        var hash = new HashCode();
+        hash.Add(centre);
+        hash.Add(w);
+        hash.Add(h);
+        hash.Add(o.WorldRotation);
+        hash.Add(s.Color);
+        hash.Add(s.Shape);
+        hash.Add(s.Image);
+        hash.Add(label);
+        return (bounds, hash.ToHashCode());
+    }
+
+    private (RectF, int) LineMark(LineRenderer line, in WorldView view)
+    {
+        if (!_lineBounds.TryGetValue(line, out var known) || known.Version != line.Version || known.Width != line.Width || known.View != view)
+        {
+            var points = line.Positions;
+            float pad = MathF.Max(1f, line.Width * view.PixelsPerUnit) / 2f + 1f;
+            RectF bounds = default;
+            for (int i = 0; i < points.Count; i++)
+            {
+                var p = view.ToDesign(points[i]);
+                var r = new RectF(p.X - pad, p.Y - pad, 2f * pad, 2f * pad);
+                bounds = i == 0 ? r : Damage.Union(bounds, r);
+            }
+            known = (line.Version, line.Width, view, bounds);
+            _lineBounds[line] = known;
+        }
+        return (known.Bounds, HashCode.Combine(line.Version, line.Width, line.Color));
+    }
+
+    private static RectF BurstBounds(ParticleBurst burst, in WorldView view)
+    {
+        float radius = MathF.Max(1f, burst.Size * view.PixelsPerUnit / 2f) + 1f;
+        RectF bounds = default;
+        bool any = false;
+        foreach (ref readonly var p in burst.Particles)
+        {
+            var d = view.ToDesign(p.Position);
+            var r = new RectF(d.X - radius, d.Y - radius, 2f * radius, 2f * radius);
+            bounds = any ? Damage.Union(bounds, r) : r;
+            any = true;
+        }
+        return bounds;
+    }
+
+    private static RectF UiBounds(SceneObject o, RectF rect)
+    {
+        var label = o.GetComponent<TextLabel>();
+        if (label is not { Enabled: true } || label.Text.Length == 0) return rect;
+        // Text is centred on its rectangle and may be wider or taller than it.
+        int lines = 1;
+        foreach (char ch in label.Text) if (ch == '\n') lines++;
+        float w = label.Text.Length * label.FontSize * 0.7f, h = label.FontSize * 1.3f * lines;
+        var c = rect.Center;
+        return Damage.Union(rect, new RectF(c.X - w / 2f, c.Y - h / 2f, w, h));
+    }
+
+    private static int UiHash(SceneObject o, RectF rect)
+    {
+        var hash = new HashCode();
+        hash.Add(rect);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsAlive || !c.Enabled) continue;
+            switch (c)
+            {
+                case UiImage img: hash.Add(img.Picture); hash.Add(img.Color); hash.Add(img.Roundness); break;
+                case Slider slider: hash.Add(slider.Fraction); hash.Add(slider.TrackColor); hash.Add(slider.FillColor); break;
+                case TextLabel label: hash.Add(label.Text); hash.Add(label.FontSize); hash.Add(label.Color); hash.Add(label.Align); break;
+                case Button button: hash.Add(button.IsPressed); hash.Add(button.Interactable); break;
+            }
+        }
+        return hash.ToHashCode();
     }
 
     // ---- collecting ------------------------------------------------------------------------------
@@ -118,6 +289,27 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var item in _items)
             if (item.Kind == ItemKind.Line) _lines.Add((LineRenderer)item.Component);
         InsertionSort(_canvases, CanvasOrder.Instance);
+        _ui.Clear();
+        foreach (var (canvas, _) in _canvases) CollectUi(canvas.Object, true);
+    }
+
+    private void CollectUi(SceneObject o, bool isCanvasRoot)
+    {
+        if (!o.IsAlive || !o.ActiveInHierarchy) return;
+        // A canvas inside another is drawn in its own turn.
+        if (!isCanvasRoot && o.GetComponent<Canvas>() is { Enabled: true }) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsAlive && c.Enabled && c is UiImage or Slider or TextLabel)
+            {
+                _ui.Add((o, UiLayout.RectOf(o)));
+                break;
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectUi(children[i], false);
     }
 
     /// <summary>
@@ -179,29 +371,26 @@ internal sealed class SceneRenderer : IDisposable
 
     // ---- world -----------------------------------------------------------------------------------
 
-    private void DrawWorld(in WorldView view)
+    /// <summary>Draws the world's things; with <paramref name="cull"/> only those that touch <paramref name="clip"/>.</summary>
+    private void DrawWorld(in WorldView view, RectF clip, bool cull)
     {
         bool inkDrawn = false;
-        foreach (var item in _items)
+        for (int i = 0; i < _items.Count; i++)
         {
-            if (item.Kind == ItemKind.Sprite)
-            {
-                DrawSprite((SpriteRenderer)item.Component, view);
-                continue;
-            }
-            var line = (LineRenderer)item.Component;
-            if (_ink.Holds(line))
+            var item = _items[i];
+            if (item.Kind == ItemKind.Line && _ink.Holds((LineRenderer)item.Component))
             {
                 // The layer takes the place of the first stroke it holds.
                 if (!inkDrawn) _ink.Draw();
                 inkDrawn = true;
+                continue;
             }
-            else
-            {
-                Strokes.Draw(line, view);
-            }
+            if (cull && !Damage.Touches(_itemBounds[i], clip)) continue;
+            if (item.Kind == ItemKind.Sprite) DrawSprite((SpriteRenderer)item.Component, view);
+            else Strokes.Draw((LineRenderer)item.Component, view);
         }
-        foreach (var burst in _bursts) DrawBurst(burst, view);
+        for (int i = 0; i < _bursts.Count; i++)
+            if (!cull || Damage.Touches(_burstBounds[i], clip)) DrawBurst(_bursts[i], view);
     }
 
     private void DrawSprite(SpriteRenderer s, in WorldView view)
@@ -280,34 +469,24 @@ internal sealed class SceneRenderer : IDisposable
 
     // ---- interface -------------------------------------------------------------------------------
 
-    private void DrawCanvases()
+    private void DrawCanvases(RectF clip, bool cull)
     {
-        foreach (var (canvas, _) in _canvases) DrawUi(canvas.Object, true);
-    }
-
-    private void DrawUi(SceneObject o, bool isCanvasRoot)
-    {
-        if (!o.IsAlive || !o.ActiveInHierarchy) return;
-        // A canvas inside another is drawn in its own turn.
-        if (!isCanvasRoot && o.GetComponent<Canvas>() is { Enabled: true }) return;
-        var comps = o.Components;
-        RectF rect = default;
-        bool haveRect = false;
-        for (int i = 0; i < comps.Count; i++)
+        foreach (var (o, rect) in _ui)
         {
-            var c = comps[i];
-            if (!c.IsAlive || !c.Enabled) continue;
-            if (c is not (UiImage or Slider or TextLabel)) continue;
-            if (!haveRect) { rect = UiLayout.RectOf(o); haveRect = true; }
-            switch (c)
+            if (cull && !Damage.Touches(UiBounds(o, rect), clip)) continue;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                case UiImage img: DrawImage(img, rect, o.GetComponent<Button>()); break;
-                case Slider slider: DrawSlider(slider, rect); break;
-                case TextLabel label: _text.DrawInRect(label.Text, rect, label.FontSize, label.Align, label.Color.ToRaylib()); break;
+                var c = comps[i];
+                if (!c.IsAlive || !c.Enabled) continue;
+                switch (c)
+                {
+                    case UiImage img: DrawImage(img, rect, o.GetComponent<Button>()); break;
+                    case Slider slider: DrawSlider(slider, rect); break;
+                    case TextLabel label: _text.DrawInRect(label.Text, rect, label.FontSize, label.Align, label.Color.ToRaylib()); break;
+                }
             }
         }
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) DrawUi(children[i], false);
     }
 
     private void DrawImage(UiImage img, RectF rect, Button? button)
@@ -349,6 +528,8 @@ internal sealed class SceneRenderer : IDisposable
         if (roundness <= 0f || r.Width < 2f || r.Height < 2f) Raylib.DrawRectangleRec(r, color);
         else Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), 12, color);
     }
+
+    private static readonly RectF LoadingMarkBounds = new(DesignScreen.Width - 72f, DesignScreen.Height - 72f, 56f, 56f);
 
     private static void DrawLoadingMark(double now)
     {

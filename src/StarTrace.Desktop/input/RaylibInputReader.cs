@@ -51,6 +51,20 @@ internal sealed class RaylibInputReader : IDisposable
         }
         bool over = Raylib.IsCursorOnScreen();
         for (int b = 0; b < Buttons.Length; b++) ReadButton(b, over);
+        ReadFingers(p, letterbox);
+    }
+
+    /// <summary>Raylib's touch points; the one it makes from the held mouse is the mouse's own stand-in already.</summary>
+    private void ReadFingers(System.Numerics.Vector2 mouse, Letterbox letterbox)
+    {
+        _input.BeginTouchPoints();
+        int count = Raylib.GetTouchPointCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetTouchPosition(i);
+            if (i == 0 && at == mouse && Raylib.IsMouseButtonDown(MouseButton.Left)) continue;
+            _input.TouchPoint(Raylib.GetTouchPointId(i), letterbox.ToDesign(at));
+        }
     }
 
     /// <summary>Hands the next frame its share of the pointer events; call once before each frame.</summary>

@@ -30,8 +30,20 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>How often input is polled between frames.</summary>
     private const double PollSeconds = 0.001;
 
-    /// <summary>A still screen is drawn again this often anyway, in case something outside the game spoiled it.</summary>
+    /// <summary>A still screen is shown again this often anyway, in case something outside the game spoiled it.</summary>
     private const double RefreshSeconds = 1.0;
+
+    /// <summary>While nobody touches the game, what moves by itself (an idle loop, a pulse) is drawn at this rate.</summary>
+    private const double RestFrameSeconds = 1.0 / 30.0;
+
+    /// <summary>Input this recent keeps drawing at the full rate.</summary>
+    private const double BusySeconds = 0.5;
+
+    /// <summary>When this variable is set, the program prints "draws WHOLE DAMAGE" once a second: the frames drawn whole and those drawn only where something changed, so far.</summary>
+    public const string DrawCountVariable = "STARTRACE_DRAW_COUNTS";
+
+    /// <summary>The colour of the one pixel that tells whether the back buffer keeps its picture across a swap.</summary>
+    private static readonly Color ProbeColor = new(3, 141, 77, 255);
 
     private readonly DesktopOptions _options;
     private readonly string _contentRoot;
@@ -48,6 +60,12 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private long _drawnVersion = -1;
     private double _lastDraw = double.NegativeInfinity;
     private bool _drewThisFrame;
+    private double _lastInput = double.NegativeInfinity;
+    private bool? _keepsBackBuffer;
+    private bool _probeOnScreen;
+    private long _wholeDraws, _damageDraws;
+    private double _lastCountReport;
+    private readonly bool _reportCounts = Environment.GetEnvironmentVariable(DrawCountVariable) is not null;
     private bool _announcedFirstFrame;
     private string? _screenshotPath;
 
@@ -65,7 +83,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     public bool ScreenshotPending => _screenshotPath != null;
     public string? ScreenshotError { get; private set; }
 
-    /// <summary>Puts text on the system clipboard.</summary>
+    /// <summary>Puts text on the system clipboard; the desktop's sharing bridge copies the store link through it.</summary>
     public static void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
     public void RequestScreenshot(string path)
@@ -81,11 +99,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     public Task<IAudioOutput> StartPreparing()
     {
         _font = Task.Run(() => FontAtlas.Rasterize(Path.Combine(_contentRoot, "fonts", TextDrawer.FontFile), TextDrawer.BaseSize, TextDrawer.Codepoints()));
-        _audioTask = Task.Run(() =>
-        {
-            Raylib.InitAudioDevice();
-            return RaylibAudioOutput.Create(Raylib.IsAudioDeviceReady(), Path.Combine(_contentRoot, "sounds"), _log);
-        });
+        QuietSoundLibrary.Install();
+        _audioTask = Task.Run(() => RaylibAudioOutput.Create(QuietSoundLibrary.OpenDevice(), Path.Combine(_contentRoot, "sounds"), _log));
         return _audioTask;
     }
 
@@ -155,20 +170,63 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         }
     }
 
-    /// <summary>Frame phase 8: draws only when the picture may differ from the one on screen.</summary>
+    /// <summary>
+    /// Frame phase 8: draws only when the picture may differ from the one on screen, and then, where the back
+    /// buffer keeps its picture across a swap, only the rectangles that changed. While nobody touches the game,
+    /// what moves by itself is drawn at <see cref="RestFrameSeconds"/>, so an idle loop costs little.
+    /// </summary>
     void IFrameRenderer.Render(World world)
     {
         double now = Now;
-        bool needed = world.ChangeVersion != _drawnVersion
+        if (world.Input.Changed) _lastInput = now;
+        ReportCounts(now);
+        if (_renderer == null) return;
+        bool changed = world.ChangeVersion != _drawnVersion
             || world.Input.Changed
             || world.Scenes.IsLoadingInBackground
             || _letterbox != _drawnLetterbox
-            || _screenshotPath != null
-            || now - _lastDraw >= RefreshSeconds;
-        if (!needed || _renderer == null) return;
+            || _screenshotPath != null;
+        bool refresh = now - _lastDraw >= RefreshSeconds;
+        if (!changed && !refresh) return;
+        bool atRest = now - _lastInput > BusySeconds && _letterbox == _drawnLetterbox && _screenshotPath == null;
+        if (changed && atRest && now - _lastDraw < RestFrameSeconds) return;
 
-        _renderer.Draw(world, _letterbox, now);
+        bool whole = _screenshotPath != null || _keepsBackBuffer != true;
+        if (_probeOnScreen)
+        {
+            _probeOnScreen = false;
+            _keepsBackBuffer = ReadProbe();
+            _log.Info(_keepsBackBuffer == true
+                ? "The back buffer keeps its picture: only what changes is drawn"
+                : "The back buffer does not keep its picture: every change is drawn whole");
+            whole = true;
+        }
+
+        DrawnPart part;
+        if (!changed && !whole)
+        {
+            // Nothing changed: showing the kept picture again is enough.
+            Raylib.BeginDrawing();
+            part = DrawnPart.Nothing;
+        }
+        else
+        {
+            part = _renderer.Draw(world, _letterbox, now, onlyDamage: !whole);
+            if (part == DrawnPart.Nothing)
+            {
+                _drawnVersion = world.ChangeVersion;
+                return;
+            }
+        }
+        if (part == DrawnPart.Whole) _wholeDraws++;
+        else if (part == DrawnPart.Damage) _damageDraws++;
         if (_screenshotPath != null) SaveScreenshot(_screenshotPath);
+        if (_keepsBackBuffer == null && part == DrawnPart.Whole)
+        {
+            // One pixel, drawn over for good by the next whole frame, tells after the swap whether the buffer kept it.
+            Raylib.DrawRectangle(0, 0, 1, 1, ProbeColor);
+            _probeOnScreen = true;
+        }
         Raylib.EndDrawing();
 
         _drawnVersion = world.ChangeVersion;
@@ -180,6 +238,22 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             _announcedFirstFrame = true;
             AnnounceFirstFrame();
         }
+    }
+
+    private static bool ReadProbe()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        var c = Raylib.GetImageColor(image, 0, 0);
+        Raylib.UnloadImage(image);
+        return c.R == ProbeColor.R && c.G == ProbeColor.G && c.B == ProbeColor.B;
+    }
+
+    private void ReportCounts(double now)
+    {
+        if (!_reportCounts || now - _lastCountReport < 1.0) return;
+        _lastCountReport = now;
+        Console.Out.WriteLine($"draws {_wholeDraws} {_damageDraws}");
+        Console.Out.Flush();
     }
 
     private void SaveScreenshot(string path)

@@ -14,9 +14,6 @@ namespace StarTrace.Game.Activities;
 /// </summary>
 public sealed class DropAnswe : Component
 {
-    /// <summary>The answer names whose homes are <see cref="Bases"/> entries 0, 1 and 2.</summary>
-    public static readonly string[] HomeNames = { "1", "2", "3" };
-
     public string RightAnswer = "";
     public SceneObject? Replyes;
     public Blueprint?[] Bases = Array.Empty<Blueprint?>();
@@ -44,7 +41,8 @@ public sealed class DropAnswe : Component
         World.FindByTag(ContentNames.TryAgainTag)?.GetComponent<SoundSource>()?.Play();
         EndDrag();
         World.Destroy(answer);
-        int home = Array.IndexOf(HomeNames, marker.numberName);
+        // The answer names whose homes are Bases entries 0, 1 and 2.
+        int home = Array.IndexOf(ContentNames.HomeEntryNames, marker.numberName);
         if (home >= 0 && home < Bases.Length && Bases[home] is { } template) World.Instantiate(template);
     }
 

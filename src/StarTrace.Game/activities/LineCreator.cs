@@ -7,7 +7,8 @@ namespace StarTrace.Game.Activities;
 
 /// <summary>
 /// Turns the primary pointer into strokes inside the drawing area: a press starts a stroke from the
-/// template, moving extends it, a release ends it. Input outside the area is not seen at all.
+/// template, moving extends it, a release ends it. Input outside the area is not seen at all; a stroke whose
+/// release came outside ends the first time the pointer is back inside with the button up, without a new segment.
 /// </summary>
 public sealed class LineCreator : Component
 {
@@ -55,8 +56,10 @@ public sealed class LineCreator : Component
             if (isColor) Hand?.SetActive(true);
         }
 
-        if (input.GetPointerUp(0))
+        if (input.GetPointerUp(0) || (activeLine != null && !input.GetPointerHeld(0) && !input.GetPointerDown(0)))
         {
+            // A finger that slides out and back in goes on drawing; but a stroke whose release fell outside
+            // the area ends here, back inside with the button up, or a mouse would draw with no button held.
             activeLine = null;
             if (isColor) Hand?.SetActive(false);
         }

@@ -3,20 +3,21 @@ using StarTrace.Services.Levels;
 
 namespace StarTrace.Game.Platform;
 
-/// <summary>Hands the game's components the level package registered with the world.</summary>
+/// <summary>Hands the game's components the platform's level package, registered once as <see cref="ILevelPackage"/> at set-up.</summary>
 public sealed class LevelPackageBridge(LevelPackage package) : ILevelPackage
 {
     public LevelPackage Package { get; } = package;
 
-    /// <summary>The package the world offers: one registered as <see cref="ILevelPackage"/>, else the platform's own; null when neither is.</summary>
-    public static ILevelPackage? Find(World world)
+    /// <summary>Registers <paramref name="package"/> with the world as the game's <see cref="ILevelPackage"/>.</summary>
+    public static LevelPackageBridge Register(World world, LevelPackage package)
     {
-        var registered = world.Services.Get<ILevelPackage>();
-        if (registered != null) return registered;
-        // Not kept: a package installed later must not be shadowed by a bridge to the one before.
-        var platform = LevelPackage.Of(world);
-        return platform == null ? null : new LevelPackageBridge(platform);
+        var bridge = new LevelPackageBridge(package);
+        world.Services.Add<ILevelPackage>(bridge);
+        return bridge;
     }
+
+    /// <summary>The level package the world offers; null when none was registered.</summary>
+    public static ILevelPackage? Find(World world) => world.Services.Get<ILevelPackage>();
 
     public string? CurrentLevelName => Package.CurrentLevelName;
     public string? NextLevelName(string level) => Package.NextLevelName(level);

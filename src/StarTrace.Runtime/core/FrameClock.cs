@@ -14,7 +14,6 @@ public sealed class FrameClock
 
     /// <summary>Scaled seconds since the world began; timed waits count in it.</summary>
     public double Time { get; private set; }
-    public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
 
     public float TimeScale
@@ -29,7 +28,6 @@ public sealed class FrameClock
         UnscaledDeltaTime = real;
         DeltaTime = real * _timeScale;
         Time += DeltaTime;
-        UnscaledTime += real;
         FrameCount++;
     }
 }

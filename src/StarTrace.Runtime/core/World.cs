@@ -41,7 +41,7 @@ public sealed partial class World : IDisposable
     public ServiceRegistry Services { get; } = new();
     public Audio.AudioSystem Audio { get; } = new();
     public IPhysics2D? Physics2D { get; set; }
-    /// <summary>The 3D colliders of the scene: picking rays and trigger entry.</summary>
+    /// <summary>The 3D colliders of the scene: picking rays and trigger entry, used by the drag-and-drop answers.</summary>
     public Physics3D.Picking3D Physics3D { get; }
     public Storage.StoredSettings? Settings { get; set; }
     internal Hierarchy Hierarchy { get; }

@@ -41,6 +41,26 @@ public sealed class HeadlessHost
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, giving worker threads (background scene reads) real time between
+    /// frames; false if it still does not hold after <paramref name="timeout"/> (10 s unless given), so a broken
+    /// load cannot hang the caller. Nothing is measured.
+    /// </summary>
+    public bool RunUntilWithWorkers(Func<bool> condition, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(1);
+            Frame();
+        }
+        return true;
+    }
+
+    /// <summary>Runs frames until every background scene load asked for has been swapped in (see <see cref="RunUntilWithWorkers"/>).</summary>
+    public bool RunUntilLoaded(TimeSpan? timeout = null) => RunUntilWithWorkers(() => !World.Scenes.IsLoadingInBackground, timeout);
+
     public Vector2 WorldToScreen(Vector2 world)
     {
         var cam = Visuals.OrthoCamera.Main(World);

@@ -26,7 +26,11 @@ public sealed class InputState
     private readonly List<Touch> _touches = new();
     private Vector2 _pendingPosition;
     private Vector2 _lastTouchPosition;
-    private bool _hadTouch;
+
+    // Fingers other than the mouse's stand-in: as the host last saw them, and as the previous frame had them.
+    private readonly List<(int Id, Vector2 Position)> _pendingFingers = new();
+    private readonly List<(int Id, Vector2 Position)> _fingers = new();
+    private readonly List<(int Id, Vector2 Position)> _previousFingers = new();
 
     /// <summary>Pointer position this frame (design pixels).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -49,7 +53,7 @@ public sealed class InputState
     /// <summary>A named virtual button (such as "Play") went down in this frame.</summary>
     public bool GetButtonDown(string name) => _virtual.Contains(name);
 
-    /// <summary>The mouse's primary button stands in for one finger (id 0); real touches come after it.</summary>
+    /// <summary>The mouse's primary button stands in for one finger (id 0); real fingers come after it (ids from 1).</summary>
     public IReadOnlyList<Touch> Touches => _touches;
 
     /// <summary>Binds a key to a virtual button, so pressing the key presses the button.</summary>
@@ -81,6 +85,16 @@ public sealed class InputState
 
     public void VirtualButtonDown(string name) => _pendingVirtual.Add(name);
 
+    /// <summary>
+    /// The host saw the fingers on the screen anew (other than the one the mouse stands in for): report each with
+    /// <see cref="TouchPoint"/> after this. What the host saw last before a frame is what the frame gets; a finger
+    /// that came and went between two frames is not seen.
+    /// </summary>
+    public void BeginTouchPoints() => _pendingFingers.Clear();
+
+    /// <summary>One finger on the screen, by the host's id for it, at a point in design pixels.</summary>
+    public void TouchPoint(int id, Vector2 designPixels) => _pendingFingers.Add((id, designPixels));
+
     /// <summary>Turns the events since the last frame into this frame's snapshot. Called by the frame loop only.</summary>
     internal void Snapshot()
     {
@@ -99,6 +113,7 @@ public sealed class InputState
         Swap(_virtual, _pendingVirtual);
         Changed |= _keys.Count > 0 || _virtual.Count > 0;
         BuildMouseTouch();
+        BuildFingerTouches();
     }
 
     /// <summary>Hides this frame's snapshot from the world: something drawn over it took the input.</summary>
@@ -118,8 +133,36 @@ public sealed class InputState
         if (_pressed[0]) _touches.Add(new Touch(0, TouchPhase.Began, PointerPosition));
         else if (_released[0]) _touches.Add(new Touch(0, TouchPhase.Ended, PointerPosition));
         else if (_held[0]) _touches.Add(new Touch(0, PointerPosition != _lastTouchPosition ? TouchPhase.Moved : TouchPhase.Stationary, PointerPosition));
-        _hadTouch = _touches.Count > 0;
-        if (_hadTouch) _lastTouchPosition = PointerPosition;
+        if (_touches.Count > 0) _lastTouchPosition = PointerPosition;
+    }
+
+    /// <summary>Real fingers follow the mouse's stand-in, with ids from 1: began, moved or stationary, or ended when gone.</summary>
+    private void BuildFingerTouches()
+    {
+        _previousFingers.Clear();
+        _previousFingers.AddRange(_fingers);
+        _fingers.Clear();
+        _fingers.AddRange(_pendingFingers);
+        foreach (var (id, at) in _fingers)
+        {
+            int was = IndexOf(_previousFingers, id);
+            var phase = was < 0 ? TouchPhase.Began : _previousFingers[was].Position != at ? TouchPhase.Moved : TouchPhase.Stationary;
+            _touches.Add(new Touch(id + 1, phase, at));
+            Changed |= phase != TouchPhase.Stationary;
+        }
+        foreach (var (id, at) in _previousFingers)
+        {
+            if (IndexOf(_fingers, id) >= 0) continue;
+            _touches.Add(new Touch(id + 1, TouchPhase.Ended, at));
+            Changed = true;
+        }
+    }
+
+    private static int IndexOf(List<(int Id, Vector2 Position)> fingers, int id)
+    {
+        for (int i = 0; i < fingers.Count; i++)
+            if (fingers[i].Id == id) return i;
+        return -1;
     }
 
     private static void Swap<T>(HashSet<T> current, HashSet<T> pending)

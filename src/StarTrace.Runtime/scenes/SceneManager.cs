@@ -22,14 +22,8 @@ public sealed class SceneManager
     /// <summary>The name of the scene now running; empty before the first load.</summary>
     public string CurrentSceneName { get; private set; } = "";
 
-    /// <summary>Counts scene swaps; the objects of each scene carry the number of the swap that brought them.</summary>
-    public int Generation { get; private set; }
-
     /// <summary>True while a background load has been asked for and not yet swapped in (the window shows a loading mark).</summary>
     public bool IsLoadingInBackground => _background.Count > 0;
-
-    /// <summary>Raised on the main thread right after a new scene's objects have been created.</summary>
-    public event Action<string>? SceneLoaded;
 
     /// <summary>True when <paramref name="name"/> is a plain scene name that the content holds.</summary>
     public bool Exists(string name) => ContentFileName.IsPlain(name) && Source.HasScene(name);
@@ -105,10 +99,8 @@ public sealed class SceneManager
             return;
         }
         _world.UnloadSceneObjects();
-        Generation++;
         CurrentSceneName = scene.Name;
         foreach (var r in roots) _world.AttachLoadedRoot(r);
         _world.MarkChanged();
-        SceneLoaded?.Invoke(scene.Name);
     }
 }

@@ -11,18 +11,6 @@ public static class DataDirectory
     public const string UnixFolderName = "startrace";
     public const string FolderName = "StarTrace";
 
-    /// <summary>The value of <c>--data-dir DIR</c> or <c>--data-dir=DIR</c>, or null when absent.</summary>
-    public static string? FromArguments(IReadOnlyList<string> args)
-    {
-        string? found = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == Option && i + 1 < args.Count) found = args[++i];
-            else if (args[i].StartsWith(Option + "=", StringComparison.Ordinal)) found = args[i][(Option.Length + 1)..];
-        }
-        return string.IsNullOrWhiteSpace(found) ? null : found;
-    }
-
     /// <summary>Resolves the folder for this machine and user and creates it; an IO failure is thrown to the caller.</summary>
     public static string Prepare(string? dataDirOption)
     {

@@ -41,7 +41,10 @@ public sealed class OrthoCamera : Component
         }
     }
 
-    /// <summary>A ray from the screen point into the scene along +z (depth grows away from the viewer).</summary>
+    /// <summary>
+    /// A ray from the screen point into the scene along +z (depth grows away from the viewer); the drag-and-drop
+    /// answers cast it into the 3D picking layer.
+    /// </summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var w = ScreenToWorldPoint(new Vector3(screen, 0f));

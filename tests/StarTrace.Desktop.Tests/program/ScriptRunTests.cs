@@ -49,6 +49,20 @@ public sealed class ScriptRunTests(XDisplay display)
     }
 
     [DisplayFact]
+    public void Without_a_sound_device_the_start_prints_no_sound_library_lines()
+    {
+        using var scratch = new Scratch();
+        var script = scratch.Write("quiet.txt", "frames 2\nquit\n");
+        using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", scratch.File("data"), "--script", script);
+
+        Assert.Equal(0, run.WaitForExit());
+        // The test machines have no sound card; where one opens, there is nothing to say at all.
+        Assert.DoesNotContain("ALSA", run.Stderr);
+        Assert.DoesNotContain("AUDIO", run.Stderr);
+        Assert.DoesNotContain("AUDIO", run.Stdout);
+    }
+
+    [DisplayFact]
     public void A_click_as_the_very_first_command_takes_effect()
     {
         using var scratch = new Scratch();

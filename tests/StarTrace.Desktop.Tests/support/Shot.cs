@@ -32,5 +32,19 @@ internal sealed class Shot : IDisposable
         return n;
     }
 
+    /// <summary>How many pixels of the rectangle are close to the colour "#RRGGBB".</summary>
+    public int PixelsNear(string hex, int x, int y, int w, int h, int tolerance = 40)
+    {
+        int r = Convert.ToInt32(hex.Substring(1, 2), 16), g = Convert.ToInt32(hex.Substring(3, 2), 16), b = Convert.ToInt32(hex.Substring(5, 2), 16);
+        int n = 0;
+        for (int j = y; j < y + h; j++)
+            for (int i = x; i < x + w; i++)
+            {
+                Color c = At(i, j);
+                if (Math.Abs(c.R - r) + Math.Abs(c.G - g) + Math.Abs(c.B - b) <= tolerance) n++;
+            }
+        return n;
+    }
+
     public void Dispose() => Raylib.UnloadImage(_image);
 }

@@ -13,8 +13,10 @@ public sealed class LineCreatorTests
           "0,0 down; 1,0; 2,0; 2,1 up", "0,0 1,0 2,0", false },
         { "press and release in one frame leave an empty stroke and nothing active",
           "1,1 down up; 2,2", "none", false },
-        { "a release outside the area is not seen: the next inside position joins the same stroke",
-          "0,0 down; 1,0; 5,0 up; 6,1; 2,2", "0,0 1,0 2,2", true },
+        { "a finger that slides out of the area and back in with the button held goes on drawing the same stroke",
+          "0,0 down; 1,0; 5,0; 6,1; 2,2", "0,0 1,0 2,2", true },
+        { "a release outside the area is not seen there: back inside with the button up, the stroke ends without a new segment",
+          "0,0 down; 1,0; 5,0 up; 6,1; 2,2; 3,0; 3,2", "0,0 1,0", false },
         { "a press in the first frame back inside starts a new stroke instead",
           "0,0 down; 1,0; 5,0 up; -1,-1 down", "0,0 1,0|-1,-1", true },
         { "a press outside is ignored and moving in with the button held starts nothing",
@@ -84,7 +86,7 @@ public sealed class LineCreatorTests
     }
 
     [Fact]
-    public void Colour_mode_shows_the_hand_while_a_stroke_is_active_even_across_an_unseen_release()
+    public void Colour_mode_shows_the_hand_while_a_stroke_is_active_until_the_pointer_is_back_inside_with_the_button_up()
     {
         using var f = new DrawingFixture(colourMode: true);
         Assert.False(f.Hand.ActiveSelf);
@@ -94,9 +96,9 @@ public sealed class LineCreatorTests
         f.Play("9,9 up; 6,0");
         Assert.True(f.Hand.ActiveSelf);
         Assert.Equal(new Vector3(1, 2, 0), f.Hand.Position);
-        f.Play("2,0; 2,1 up");
+        f.Play("2,0");
         Assert.False(f.Hand.ActiveSelf);
-        Assert.Equal(new Vector3(2, 0, 0), f.Hand.Position);
+        Assert.Equal(new Vector3(1, 2, 0), f.Hand.Position);
     }
 
     [Fact]

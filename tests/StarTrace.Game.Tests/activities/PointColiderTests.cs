@@ -30,6 +30,24 @@ public sealed class PointColiderTests
     }
 
     [Fact]
+    public void A_mouse_released_outside_the_area_and_moved_over_the_figure_with_no_button_traces_nothing_more()
+    {
+        using var f = new TracingFixture(totalPoint: 3);
+        f.AddPoint("P0", -2, 0, 0);
+        f.AddPoint("P1", 0, 0, 1);
+        f.AddPoint("P2", 2, 0, 2);
+        f.Settle();
+
+        // Pressed on the first dot, dragged off the area and released there, then moved over the others.
+        f.Play("-2,0 down; -2,2.5; -2,5; -2,5 up; -2,1; 0,0; 2,0; 2,-1");
+        f.Settle(10);
+
+        Assert.Equal(1, f.Level.Counter);
+        Assert.False(f.LevelEnd.ActiveSelf);
+        Assert.Null(f.Drawing.Creator.activeLine);
+    }
+
+    [Fact]
     public void Of_two_points_with_the_same_place_only_the_first_reached_is_ever_traced()
     {
         using var f = new TracingFixture(totalPoint: 3);

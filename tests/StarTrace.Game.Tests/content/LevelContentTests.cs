@@ -44,12 +44,7 @@ public sealed class LevelContentTests : FreshRunTest
 
         Tap(host, "BtnNumbers");
         // The screen is read on a worker thread; frames go on until it is swapped in.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (world.Scenes.CurrentSceneName != ContentNames.NumberSelectScene && DateTime.UtcNow < deadline)
-        {
-            host.Frame();
-            Thread.Sleep(1);
-        }
+        host.RunUntilWithWorkers(() => world.Scenes.CurrentSceneName == ContentNames.NumberSelectScene);
         Assert.Equal(ContentNames.NumberSelectScene, world.Scenes.CurrentSceneName);
 
         Assert.NotNull(GameInfo.Instance);

@@ -12,7 +12,7 @@ public sealed class MenuContentTests : FreshRunTest
 {
     private static readonly string[] MenuControls =
     [
-        "BtnShop", "BtnPrizeBox", "BtnSettings", "BtnFacebook", "BtnInstagram", "BtnParents",
+        "BtnShop", "BtnPrizeBox", "BtnSettings", "BtnFacebook", "BtnInstagram", "BtnShare", "BtnAdd200", "BtnParents",
         "BtnCloseShop", "BtnVoiceOn", "BtnVoiceOff", "BtnLeave", "BtnCloseSettings",
         "BtnExitOk", "BtnExitCancel", "BtnNoticeOk",
         .. Enumerable.Range(0, 20).Select(i => $"BuyBtn{i}"),

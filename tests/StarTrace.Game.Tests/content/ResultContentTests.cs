@@ -27,7 +27,7 @@ public sealed class ResultContentTests : FreshRunTest
     }
 
     private static string[] Visible(World world) =>
-        new[] { "Star1", "Star2", "Star3", "EmptyStar1", "EmptyStar2", "EmptyStar3", "GoldHalo", "Halo", "Retry", "TryAgainText", "GoodText", "VeryGoodText", "FasterHint", "OkButton" }
+        new[] { "Star1", "Star2", "Star3", "EmptyStar1", "EmptyStar2", "EmptyStar3", "GoldHalo", "Halo", "Retry", "TryAgainText", "GoodText", "VeryGoodText", "DoneText", "FasterHint", "FasterHint2", "OkButton" }
             .Where(n => world.FindByName(n) != null).ToArray();
 
     [Fact]
@@ -55,9 +55,9 @@ public sealed class ResultContentTests : FreshRunTest
     public static TheoryData<float, string[]> Results => new()
     {
         { 20f, new[] { "Star1", "Star2", "Star3", "GoldHalo", "OkButton" } },
-        { 12f, new[] { "Star1", "Star2", "EmptyStar3", "Halo", "VeryGoodText", "OkButton" } },
+        { 12f, new[] { "Star1", "Star2", "EmptyStar3", "Halo", "VeryGoodText", "FasterHint2", "OkButton" } },
         { 5f, new[] { "Star1", "EmptyStar2", "EmptyStar3", "Halo", "GoodText", "FasterHint", "OkButton" } },
-        { 0.01f, new[] { "EmptyStar1", "EmptyStar2", "EmptyStar3", "Halo", "FasterHint", "OkButton" } },
+        { 0.01f, new[] { "EmptyStar1", "EmptyStar2", "EmptyStar3", "Halo", "DoneText", "FasterHint", "OkButton" } },
     };
 
     [Theory]
@@ -78,6 +78,25 @@ public sealed class ResultContentTests : FreshRunTest
 
         Assert.True(host.Click("OkButton"));
         Assert.Equal(ContentNames.AfterLastLevel, world.Scenes.CurrentSceneName);
+    }
+
+    [Fact]
+    public void Points_just_earned_fly_into_the_balance_on_the_level_bar()
+    {
+        var (world, host, _, level) = StartLevel();
+        using var _w = world;
+        var amount = world.FindByName("Amount")!.GetComponent<Runtime.Ui.TextLabel>()!;
+        Assert.Equal("0", amount.Text);
+        level.pause = true;
+        level.Timer = 20f;
+        for (int i = 0; i < level.TotalPoint; i++) level.AddCounter();
+        host.RunFor(1.6f);
+        var fly = world.FindByName("Fly")!.GetComponent<Runtime.Ui.TextLabel>()!;
+        Assert.Equal("+100", fly.Text);
+        Assert.Equal("0", amount.Text);
+        host.RunFor(1.2f);
+        Assert.Null(world.FindByName("Fly"));
+        Assert.Equal("100", amount.Text);
     }
 
     [Fact]

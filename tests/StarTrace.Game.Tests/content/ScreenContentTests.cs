@@ -28,16 +28,7 @@ public sealed class ScreenContentTests : FreshRunTest
         public MemoryLogSink Log { get; }
         public LevelPackage Package => LevelPackage.Of(World)!;
 
-        public void RunUntilLoaded()
-        {
-            var give = DateTime.UtcNow.AddSeconds(10);
-            while (World.Scenes.IsLoadingInBackground && DateTime.UtcNow < give)
-            {
-                Host.Frame();
-                Thread.Sleep(1);
-            }
-            Assert.False(World.Scenes.IsLoadingInBackground, "the background load never finished");
-        }
+        public void RunUntilLoaded() => Assert.True(Host.RunUntilLoaded(), "the background load never finished");
 
         public void Dispose() => World.Dispose();
     }

@@ -27,16 +27,8 @@ public sealed class NavigationButtonTests
     }
 
     /// <summary>Runs frames until the background reads have been swapped in; the reads run on worker threads.</summary>
-    private static void RunUntilLoaded(World world, HeadlessHost host)
-    {
-        var give = DateTime.UtcNow.AddSeconds(10);
-        while (world.Scenes.IsLoadingInBackground && DateTime.UtcNow < give)
-        {
-            host.Frame();
-            Thread.Sleep(1);
-        }
-        Assert.False(world.Scenes.IsLoadingInBackground, "the background load never finished");
-    }
+    private static void RunUntilLoaded(World world, HeadlessHost host) =>
+        Assert.True(host.RunUntilLoaded(), "the background load never finished");
 
     [Theory]
     [InlineData(nameof(OnButtonClick.GoTo), "Mad")]
@@ -64,9 +56,12 @@ public sealed class NavigationButtonTests
         var buttons = world.FindComponent<OnButtonClick>()!;
         buttons.GoTo2();
         buttons.GoTo2();
-        RunUntilLoaded(world, host);
+        Assert.True(host.RunUntilWithWorkers(() => world.Scenes.CurrentSceneName == "MadNumber"));
+        var firstCopy = world.Roots[0];
+        Assert.True(host.RunUntilLoaded(), "the background load never finished");
+        // The second load swapped the screen in again.
+        Assert.False(firstCopy.IsAlive);
         Assert.Equal("MadNumber", world.Scenes.CurrentSceneName);
-        Assert.Equal(3, world.Scenes.Generation);
     }
 
     [Theory]

@@ -51,6 +51,26 @@ public sealed class ParentsCornerTests : FreshRunTest
     }
 
     [Fact]
+    public void Sharing_from_the_menu_waits_for_the_gate()
+    {
+        var world = GameSetup.CreateWorld(ContentRoot, StoredSettings.InMemory());
+        using var _ = world;
+        var clipboard = new List<string>();
+        GameSetup.AddDesktopBridge(world, clipboard.Add);
+        var host = new HeadlessHost(world);
+        world.Scenes.LoadNow(GameSetup.FirstScene);
+        host.Frames(2);
+
+        host.Click("BtnShare");
+        host.Frame();
+        Assert.Empty(clipboard);
+        Assert.Equal("share", Gate(world).Pending);
+
+        GateAnswers.Pass(world, host);
+        Assert.Single(clipboard);
+    }
+
+    [Fact]
     public void Two_hundred_random_taps_on_the_gate_never_pass_it_and_the_asked_digits_do()
     {
         var (world, host, log) = Start(ContentNames.ParentsCornerScene);

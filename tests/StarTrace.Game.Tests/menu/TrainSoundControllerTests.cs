@@ -240,10 +240,12 @@ public sealed class TrainSoundControllerTests : FreshRunTest
         Assert.Equal(ContentNames.MenuScene, run.World.Scenes.CurrentSceneName);
         Assert.NotSame(first, run.Menu);
 
-        // What the ad service does after a watched 200-point advert.
-        run.Profile.AddPoint(200);
-        TrainSoundController.instance?.ChangeTextPoint();
+        // A 200-point advert watched to its end, asked for on the new menu.
+        run.Ads.Rewarded.IsReady = true;
+        run.Click("BtnAdd200");
+        run.Ads.Rewarded.RaiseReward();
         Assert.Equal("230", run.Balance);
+        Assert.Equal(230, run.StoredPoints);
     }
 
     [Fact]

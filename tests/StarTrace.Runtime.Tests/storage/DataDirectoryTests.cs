@@ -37,19 +37,6 @@ public sealed class DataDirectoryTests
         Assert.Contains(DataDirectory.Option, e.Message);
     }
 
-    [Theory]
-    [InlineData(new[] { "--data-dir", "/tmp/a" }, "/tmp/a")]
-    [InlineData(new[] { "--ads", "none", "--data-dir=/tmp/b" }, "/tmp/b")]
-    [InlineData(new[] { "--data-dir", "/tmp/a", "--data-dir", "/tmp/c" }, "/tmp/c")]
-    [InlineData(new[] { "--data-dir" }, null)]
-    [InlineData(new[] { "--data-dir=" }, null)]
-    [InlineData(new[] { "--data-directory", "/tmp/a" }, null)]
-    [InlineData(new string[0], null)]
-    public void The_option_is_found_in_either_spelling(string[] args, string? expected)
-    {
-        Assert.Equal(expected, DataDirectory.FromArguments(args));
-    }
-
     [Fact]
     public void Prepare_creates_the_folder()
     {

@@ -1,0 +1,62 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace StarTrace.Desktop.Audio;
+
+/// <summary>
+/// Opens the sound device without the sound library's own chatter: on a machine with no sound card ALSA prints
+/// some thirty error lines and raylib a warning, none of which the player can act on. The game says it once itself
+/// (<see cref="RaylibAudioOutput.Create"/>).
+/// </summary>
+internal static unsafe partial class QuietSoundLibrary
+{
+    // Raylib's log goes through one callback for every thread; only the thread opening the device is hushed.
+    [ThreadStatic] private static bool _opening;
+
+    /// <summary>On Linux, installs raylib's log callback (raylib's warnings and errors still reach standard error) and a silent ALSA error handler.</summary>
+    public static void Install()
+    {
+        // Elsewhere raylib's sound device says little, and the va_list formatting below is glibc's.
+        if (!OperatingSystem.IsLinux()) return;
+        Raylib.SetTraceLogCallback(&WriteRaylibLine);
+        try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no ALSA, nothing to hush */ }
+    }
+
+    /// <summary>Opens raylib's audio device; true when it is ready.</summary>
+    public static bool OpenDevice()
+    {
+        _opening = true;
+        try
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        }
+        finally
+        {
+            _opening = false;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void WriteRaylibLine(int level, sbyte* format, sbyte* args)
+    {
+        if (_opening || level < (int)TraceLogLevel.Warning || level > (int)TraceLogLevel.Fatal) return;
+        const int size = 1024;
+        byte* text = stackalloc byte[size];
+        if (vsnprintf(text, size, format, args) < 0) return;
+        string prefix = level == (int)TraceLogLevel.Warning ? "WARNING" : "ERROR";
+        Console.Error.WriteLine($"{prefix}: {Marshal.PtrToStringUTF8((IntPtr)text)}");
+    }
+
+    // ALSA's handler is variadic; one that reads none of its arguments may ignore the rest.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
+
+    [LibraryImport("libasound.so.2")]
+    private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    [LibraryImport("libc.so.6")]
+    private static partial int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+}

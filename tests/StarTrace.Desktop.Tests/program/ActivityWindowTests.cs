@@ -1,0 +1,88 @@
+using StarTrace.Desktop.Tests.Support;
+using StarTrace.Game.Profile;
+
+namespace StarTrace.Desktop.Tests.Program;
+
+/// <summary>
+/// The activity levels in the real window, played with the mouse through a script (1280×720, so window pixels
+/// are design pixels; world units are 72 pixels, the origin at the screen's centre).
+/// </summary>
+[Collection(XDisplayCollection.Name)]
+public sealed class ActivityWindowTests(XDisplay display)
+{
+    private static (int X, int Y) Px(float x, float y) => ((int)(640 + x * 72), (int)(360 - y * 72));
+
+    private ProgramRun Run(Scratch scratch, string scene, string dataDir, string script) =>
+        ProgramRun.Start(display.Name, "--scene", scene, "--data-dir", dataDir, "--script", scratch.Write("run.txt", script), "--window", "1280x720");
+
+    [DisplayFact]
+    public void A_counting_level_is_solved_by_dragging_answers_with_the_mouse()
+    {
+        using var scratch = new Scratch();
+        string dataDir = scratch.File("data");
+        // "3" first, which goes home, then "2" onto the target beside the two balls.
+        using var run = Run(scratch, "CountTwoBalls", dataDir, $"""
+            frames 5
+            wdrag 3.2 -3.3 4.6 0.1 0.4
+            wait 0.3
+            screenshot {scratch.File("wrong.png")}
+            wdrag 0 -3.3 4.4 0.3 0.4
+            wait 0.3
+            screenshot {scratch.File("right.png")}
+            wait 2
+            quit
+            """);
+
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Empty(run.ErrorLines);
+        using var wrong = new Shot(scratch.File("wrong.png"));
+        var home = Px(3.2f, -3.3f);
+        Assert.True(wrong.PixelsNear("#F5A623", home.X - 40, home.Y - 40, 80, 80) > 2000, "the wrong answer is not back home");
+        using var right = new Shot(scratch.File("right.png"));
+        var target = Px(4.6f, 0.1f);
+        Assert.True(right.PixelsNear("#6BCB77", target.X - 80, target.Y - 80, 160, 160) > 8000, "the target shows no reply");
+        Assert.Equal(100, scratch.StoredInt(dataDir, GameInfo.PointsKey));
+    }
+
+    [DisplayFact]
+    public void A_tracing_level_shows_its_stroke_demo_and_then_its_arrows()
+    {
+        using var scratch = new Scratch();
+        using var run = Run(scratch, "Number4", scratch.File("data"), $"""
+            wait 0.8
+            screenshot {scratch.File("walking.png")}
+            wait 7
+            screenshot {scratch.File("arrows.png")}
+            quit
+            """);
+
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Empty(run.ErrorLines);
+        // The figure's part of the screen: the hand's outline shows there first, and then the arrows.
+        const int X = 300, Y = 150, W = 700, H = 560;
+        using var walking = new Shot(scratch.File("walking.png"));
+        using var arrows = new Shot(scratch.File("arrows.png"));
+        Assert.True(walking.PixelsNear("#B5651D", X, Y, W, H) > 60, "no walking hand");
+        Assert.True(arrows.PixelsNear("#B5651D", X, Y, W, H) < 20, "the hand did not step aside after its walk");
+        Assert.True(arrows.PixelsNear("#B89B6A", X, Y, W, H) > 300, "no hint arrows");
+    }
+
+    [DisplayFact]
+    public void A_roll_the_ball_level_is_won_by_drawing_a_ramp_and_pressing_Play()
+    {
+        using var scratch = new Scratch();
+        string dataDir = scratch.File("data");
+        using var run = Run(scratch, "RollRedBall", dataDir, $"""
+            frames 5
+            wdrag -4.9 0.3 -0.4 -2.45 0.6
+            click PlayButton
+            # the ball's roll, then the result's wait before the points are paid
+            wait 6
+            quit
+            """);
+
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Empty(run.ErrorLines);
+        Assert.Equal(100, scratch.StoredInt(dataDir, GameInfo.PointsKey));
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using StarTrace.Desktop.Tests.Support;
+
+namespace StarTrace.Desktop.Tests.Program;
+
+/// <summary>
+/// A tracing level in a real window, read back from the window itself (what is on screen, not the back buffer),
+/// so that drawing only what changed is checked too.
+/// </summary>
+[Collection(XDisplayCollection.Name)]
+public sealed class LevelScreenTests(XDisplay display)
+{
+    // Design pixels of Number1 (1280×720 window, so also window pixels): the first dot and the pause control.
+    private static readonly (int X, int Y) FirstDot = (575, 302);
+    private static readonly (int X, int Y) PauseButton = (1212, 60);
+
+    [DisplayFact("xdotool", "import")]
+    public void The_next_dot_pulses_on_screen_and_pause_shows_the_play_control()
+    {
+        DisplayRequirements.Require("xdotool", "import");
+        using var scratch = new Scratch();
+        using var run = ProgramRun.Start(display.Name, "--scene", "Number1", "--data-dir", scratch.File("data"));
+        run.WaitForFirstFrame();
+        string window = Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
+        Xdo("mousemove", "--window", window, "3", "3");
+        Thread.Sleep(400);
+
+        using var first = Capture(window, scratch.File("first.png"));
+        Thread.Sleep(450);
+        using var second = Capture(window, scratch.File("second.png"));
+        Assert.True(second.DifferingPixels(first, FirstDot.X - 40, FirstDot.Y - 40, 80, 80) > 50, "the dot in turn looks the same 0.45 s later");
+        Assert.Equal(0, second.DifferingPixels(first, 20, 12, 96, 96));
+
+        Xdo("mousemove", "--window", window, Px(PauseButton.X), Px(PauseButton.Y));
+        Thread.Sleep(100);
+        Xdo("mousedown", "1");
+        Thread.Sleep(120);
+        Xdo("mouseup", "1");
+        Thread.Sleep(400);
+        using var paused = Capture(window, scratch.File("paused.png"));
+        // The play control is orange where the pause control was blue.
+        Assert.True(Count(paused, PauseButton, IsOrange) > 1500, "no play control where the pause control was");
+        Assert.True(Count(second, PauseButton, IsOrange) < 100, "the pause control was orange before the press");
+        Assert.Empty(run.ErrorLines);
+    }
+
+    private static bool IsOrange(Raylib_cs.Color c) => c.R > 230 && c.G is > 130 and < 185 && c.B < 80;
+
+    private static int Count(Shot shot, (int X, int Y) centre, Func<Raylib_cs.Color, bool> match)
+    {
+        int n = 0;
+        for (int y = centre.Y - 44; y < centre.Y + 44; y++)
+            for (int x = centre.X - 44; x < centre.X + 44; x++)
+                if (match(shot.At(x, y))) n++;
+        return n;
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private string Xdo(params string[] args)
+    {
+        var (exit, stdout, stderr) = Tools.Run("xdotool", args, display.Name);
+        Assert.True(exit == 0, $"xdotool {string.Join(' ', args)} failed: {stderr}");
+        return stdout;
+    }
+
+    private Shot Capture(string window, string path)
+    {
+        var (exit, _, stderr) = Tools.Run("import", ["-window", window, "png24:" + path], display.Name);
+        Assert.True(exit == 0, $"import failed: {stderr}");
+        return new Shot(path);
+    }
+}
