@@ -27,8 +27,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
 
     private const double FrameSeconds = 1.0 / 60.0;
 
-    /// <summary>How often input is polled between frames.</summary>
-    private const double PollSeconds = 0.001;
+    /// <summary>How often input is polled between frames: eight times a frame costs about a hundredth of a core.</summary>
+    private const double PollSeconds = 0.002;
 
     /// <summary>A still screen is shown again this often anyway, in case something outside the game spoiled it.</summary>
     private const double RefreshSeconds = 1.0;
