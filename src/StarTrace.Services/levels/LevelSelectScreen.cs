@@ -1,13 +1,14 @@
 using System.Numerics;
 using StarTrace.Runtime;
+using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Services.Levels;
 
 /// <summary>
 /// Lays out one family's levels as a grid of big buttons under <see cref="Grid"/> (its own object when unset):
-/// each shows the level's label and the stars earned; a locked level is greyed, shows a padlock and does not
-/// react. Pressing an open level loads it. A family longer than <see cref="PageSize"/> is shown a page at a
+/// each shows the level's label and the stars earned; a locked level is greyed and shows a padlock, and a tap on it
+/// only shakes it with a soft knock. Pressing an open level loads it. A family longer than <see cref="PageSize"/> is shown a page at a
 /// time, with a button at either side of the grid to turn the page; the screen opens on the page that holds
 /// the first level not yet completed.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class LevelSelectScreen : Component
     public string FullStar = "star_full.png";
     public string EmptyStar = "star_empty.png";
     public string LockPicture = "lock.png";
+    public string LockedSound = "locked.wav";
     public Rgba OpenColor = new(255, 196, 60);
     public Rgba LockedColor = new(196, 200, 210);
     public Rgba LabelColor = new(70, 40, 110);
@@ -38,6 +40,9 @@ public sealed class LevelSelectScreen : Component
 
     private const string ButtonPrefix = "Level_";
     private bool _pageChosen;
+
+    /// <summary>True for a level button that only shakes when tapped.</summary>
+    public static bool IsLocked(SceneObject button) => button.GetComponent<LockedShake>() != null;
 
     /// <summary>Name of the button made for a level; scripts and tests click it by this name.</summary>
     public static string ButtonName(string level) => ButtonPrefix + level;
@@ -142,9 +147,17 @@ public sealed class LevelSelectScreen : Component
         b.AddComponent(new UiRect { Size = new Vector2(size, size) });
         b.AddComponent(new Image { Color = open ? OpenColor : LockedColor, Roundness = 0.35f });
         var button = b.AddComponent<Button>();
-        button.Interactable = open;
         string name = level.Name;
-        button.Click.AddListener(() => package.LoadLevel(name));
+        if (open)
+        {
+            button.Click.AddListener(() => package.LoadLevel(name));
+        }
+        else
+        {
+            b.AddComponent(new SoundSource { Clip = LockedSound });
+            var shake = b.AddComponent<LockedShake>();
+            button.Click.AddListener(shake.Tap);
+        }
 
         var label = World.CreateObject("Label", b);
         label.LocalPosition = new Vector3(0f, -size * 0.1f, 0f);

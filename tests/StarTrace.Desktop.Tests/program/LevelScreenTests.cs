@@ -44,6 +44,45 @@ public sealed class LevelScreenTests(XDisplay display)
         Assert.Empty(run.ErrorLines);
     }
 
+    [DisplayFact("xdotool", "import")]
+    public void A_tap_on_a_locked_level_changes_the_picture_for_a_moment()
+    {
+        DisplayRequirements.Require("xdotool", "import");
+        var locked = LockedLevelButton("MadNumber");
+        using var scratch = new Scratch();
+        using var run = ProgramRun.Start(display.Name, "--scene", "MadNumber", "--data-dir", scratch.File("data"));
+        run.WaitForFirstFrame();
+        string window = Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
+        Xdo("mousemove", "--window", window, Px(locked.Center.X), Px(locked.Center.Y));
+        Thread.Sleep(700);
+        using var before = Capture(window, scratch.File("before.png"));
+
+        Xdo("mousedown", "1");
+        Thread.Sleep(60);
+        Xdo("mouseup", "1");
+        Thread.Sleep(120);
+        using var shaking = Capture(window, scratch.File("shaking.png"));
+        Thread.Sleep(900);
+        using var after = Capture(window, scratch.File("after.png"));
+
+        var (x, y, w, h) = ((int)locked.X - 20, (int)locked.Y - 10, (int)locked.Width + 40, (int)locked.Height + 20);
+        Assert.True(shaking.DifferingPixels(before, x, y, w, h) > 200, "the locked level did not move when tapped");
+        Assert.Equal(0, after.DifferingPixels(before, x, y, w, h));
+        Assert.Empty(run.ErrorLines);
+    }
+
+    /// <summary>Where a family screen puts its second level, locked for a fresh player (design pixels = window pixels at 1280×720).</summary>
+    private static Runtime.Ui.RectF LockedLevelButton(string screen)
+    {
+        using var world = Game.GameSetup.CreateWorld(Path.Combine(AppContext.BaseDirectory, "content"), Runtime.Storage.StoredSettings.InMemory());
+        world.Scenes.LoadNow(screen);
+        new Runtime.Hosting.HeadlessHost(world).Frames(2);
+        var family = Services.Levels.LevelPackage.Of(world)!.Catalog.Family(screen)!;
+        var button = world.FindByName(Services.Levels.LevelSelectScreen.ButtonName(family.Levels[1].Name))!;
+        Assert.True(Services.Levels.LevelSelectScreen.IsLocked(button));
+        return Runtime.Ui.UiLayout.RectOf(button);
+    }
+
     private static bool IsOrange(Raylib_cs.Color c) => c.R > 230 && c.G is > 130 and < 185 && c.B < 80;
 
     private static int Count(Shot shot, (int X, int Y) centre, Func<Raylib_cs.Color, bool> match)

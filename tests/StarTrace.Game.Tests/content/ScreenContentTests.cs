@@ -44,20 +44,20 @@ public sealed class ScreenContentTests : FreshRunTest
         Assert.Empty(s.Log.Errors());
         var levels = s.Package.Catalog.Family(family)!.Levels;
         // A long family is shown a page at a time: turn the pages and gather every level's button.
-        var seen = new Dictionary<string, (bool Interactable, RectF Rect)>();
+        var seen = new Dictionary<string, (bool Open, RectF Rect)>();
         for (int page = 0; ; page++)
         {
             foreach (var l in levels)
                 if (s.World.FindByName(LevelSelectScreen.ButtonName(l.Name))?.GetComponent<Button>() is { } b)
-                    seen[l.Name] = (b.Interactable, UiLayout.RectOf(b.Object));
+                    seen[l.Name] = (!LevelSelectScreen.IsLocked(b.Object), UiLayout.RectOf(b.Object));
             if (s.World.FindByName(LevelSelectScreen.NextPageName) == null) break;
             Assert.True(page < levels.Count, "the pages never end");
             Assert.True(s.Host.Click(LevelSelectScreen.NextPageName));
         }
         Assert.All(levels, l => Assert.True(seen.ContainsKey(l.Name), $"{l.Name} is on no page"));
-        var buttons = levels.Select(l => (Name: l.Name, seen[l.Name].Interactable, seen[l.Name].Rect)).ToArray();
+        var buttons = levels.Select(l => (Name: l.Name, seen[l.Name].Open, seen[l.Name].Rect)).ToArray();
         // The first level is open once the content holds its scene; families still being made stay locked.
-        Assert.Equal(levels.Select((l, i) => i == 0 && s.World.Scenes.Exists(l.Scene)), buttons.Select(b => b.Interactable));
+        Assert.Equal(levels.Select((l, i) => i == 0 && s.World.Scenes.Exists(l.Scene)), buttons.Select(b => b.Open));
         foreach (var (name, _, r) in buttons)
         {
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 1280 && r.Y + r.Height <= 720, $"{name} at {r} is off the screen");

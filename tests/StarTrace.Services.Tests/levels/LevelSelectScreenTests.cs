@@ -1,3 +1,4 @@
+using StarTrace.Runtime.Audio;
 using System.Numerics;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
@@ -46,8 +47,8 @@ public sealed class LevelSelectScreenTests
         var n2 = LevelButton(w, "N2")!;
         Assert.Equal(new[] { "star_full.png", "star_full.png", "star_empty.png" }, StarPictures(n0));
         Assert.Equal(new[] { "star_empty.png", "star_empty.png", "star_empty.png" }, StarPictures(n1));
-        Assert.True(n1.GetComponent<Button>()!.Interactable);
-        Assert.False(n2.GetComponent<Button>()!.Interactable);
+        Assert.False(LevelSelectScreen.IsLocked(n1));
+        Assert.True(LevelSelectScreen.IsLocked(n2));
         Assert.NotNull(n2.Find("Lock"));
         Assert.Null(n1.Find("Lock"));
         Assert.Equal("0", n0.Find("Label")!.GetComponent<TextLabel>()!.Text);
@@ -63,9 +64,9 @@ public sealed class LevelSelectScreenTests
         w.Host.Frames(2);
 
         var n1 = LevelButton(w, "N1")!;
-        Assert.False(n1.GetComponent<Button>()!.Interactable);
+        Assert.True(LevelSelectScreen.IsLocked(n1));
         Assert.NotNull(n1.Find("Lock"));
-        Assert.True(LevelButton(w, "N0")!.GetComponent<Button>()!.Interactable);
+        Assert.False(LevelSelectScreen.IsLocked(LevelButton(w, "N0")!));
     }
 
     [Fact]
@@ -98,6 +99,24 @@ public sealed class LevelSelectScreenTests
         Assert.True(w.Host.Click(LevelSelectScreen.ButtonName(level)));
         w.Host.Frame();
         Assert.Equal(expectedScene, w.World.Scenes.CurrentSceneName);
+    }
+
+    [Fact]
+    public void A_tap_on_a_locked_level_shakes_it_with_a_knock_and_it_comes_back_to_its_place()
+    {
+        using var w = ScreenWorld("Numbers");
+        w.Package.LoadLevel("Numbers");
+        w.Host.Frames(2);
+        var n1 = LevelButton(w, "N1")!;
+        var rest = n1.LocalPosition;
+        Assert.True(w.Host.Click(LevelSelectScreen.ButtonName("N1")));
+        w.Host.Frames(3);
+        Assert.NotEqual(rest, n1.LocalPosition);
+        Assert.Equal(1, n1.GetComponent<SoundSource>()!.PlayCount);
+        Assert.Equal("locked.wav", n1.GetComponent<SoundSource>()!.Clip);
+        w.Host.Frames(40);
+        Assert.Equal(rest, n1.LocalPosition);
+        Assert.Equal("NumbersScreen", w.World.Scenes.CurrentSceneName);
     }
 
     [Fact]
