@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace StarTrace.Runtime.Visuals;
 
-/// <summary>A short burst of coloured dots thrown out from the object when it becomes active; may destroy its object when done.</summary>
+/// <summary>A short burst of coloured dots thrown out from the object when it becomes active; the object stays until something removes it.</summary>
 public sealed class ParticleBurst : Component
 {
     public int Count = 24;
@@ -11,7 +11,6 @@ public sealed class ParticleBurst : Component
     public float Gravity = -6f;
     public float Size = 0.12f;
     public Rgba[] Colors = { new(255, 200, 40), new(255, 90, 90), new(90, 200, 255) };
-    public bool DestroyWhenDone = true;
     public int Seed;
 
     public struct Particle
@@ -60,6 +59,5 @@ public sealed class ParticleBurst : Component
             p.Age = _age;
         }
         World.MarkChanged();
-        if (!IsPlaying && DestroyWhenDone) World.Destroy(Object);
     }
 }
