@@ -6,6 +6,7 @@ return args.FirstOrDefault() switch
 {
     "startup" => StartupBenchmark.Run(),
     "alloc" => FrameAllocationBenchmark.Run(args.Skip(1).ToArray()),
+    "startup-native" => NativeStartupBenchmark.Run(args.Skip(1).ToArray()),
     "randomplay" => RandomPlayBenchmark.Run(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };

@@ -1,6 +1,7 @@
 using System.Globalization;
 using StarTrace.Runtime.Storage;
 using StarTrace.SettingsCrashProbe;
+using StarTrace.Tests.Shared;
 
 namespace StarTrace.Runtime.Tests.Storage;
 

@@ -1,14 +1,14 @@
 using System.Diagnostics;
 
-namespace StarTrace.Runtime.Tests.Storage;
+namespace StarTrace.Tests.Shared;
 
 /// <summary>
-/// The settings crash probe (a small program built next to the tests) run as a child process, with
-/// its output lines collected as they arrive so the test can kill it at a chosen moment.
+/// A crash probe (a small program built next to the tests) run as a child process, with its output lines
+/// collected as they arrive so the test can kill it at a chosen moment.
 /// </summary>
 internal sealed class ProbeProcess : IDisposable
 {
-    private const string Name = "StarTrace.SettingsCrashProbe";
+    private const string SettingsProbe = "StarTrace.SettingsCrashProbe";
 
     // Only a guard against a hung child; the tests never wait this long when things work.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
@@ -33,10 +33,14 @@ internal sealed class ProbeProcess : IDisposable
         _process.BeginOutputReadLine();
     }
 
-    public static ProbeProcess Start(params string[] args)
+    /// <summary>Starts the settings crash probe with <paramref name="args"/>.</summary>
+    public static ProbeProcess Start(params string[] args) => StartProgram(SettingsProbe, args);
+
+    /// <summary>Starts the probe program <paramref name="name"/> (an assembly name) from the test output folder.</summary>
+    public static ProbeProcess StartProgram(string name, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, Name + ".dll");
-        var appHost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? Name + ".exe" : Name);
+        var dll = Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        var appHost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? name + ".exe" : name);
         var info = File.Exists(appHost)
             ? new ProcessStartInfo(appHost)
             : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { dll } };
