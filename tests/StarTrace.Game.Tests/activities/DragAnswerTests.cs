@@ -124,6 +124,31 @@ public sealed class DragAnswerTests
     }
 
     [Fact]
+    public void A_finger_grabs_beside_an_answer_but_the_grab_offset_and_the_moves_follow_the_pointer()
+    {
+        using var f = new AnswerFixture();
+        var one = f.Answer("1");
+        var home = one.Position;
+        f.Host.MoveToWorld(new Vector2(-3f, 2f));
+        f.World.Input.BeginTouchPoints();
+        f.World.Input.TouchPoint(7, f.Host.WorldToScreen(Xy(home) + new Vector2(0.7f, 0f)));
+        f.Host.Frame();
+        Assert.Same(one, f.Drag.gameObjectToDrag);
+        Assert.Equal(new Vector3(-3f, 2f, 0f) - home, f.Drag.offset, new Vector3Tolerance(1e-4f));
+
+        // The finger moves; the answer goes where the pointer went, keeping the offset.
+        f.Host.MoveToWorld(new Vector2(-2f, 2.5f));
+        f.World.Input.BeginTouchPoints();
+        f.World.Input.TouchPoint(7, f.Host.WorldToScreen(new Vector2(5f, 5f)));
+        f.Host.Frame();
+        Assert.Equal(home + new Vector3(1f, 0.5f, 0f), one.Position, new Vector3Tolerance(1e-4f));
+
+        f.World.Input.BeginTouchPoints();
+        f.Host.Frame();
+        Assert.False(f.Drag.draggingMode);
+    }
+
+    [Fact]
     public void The_right_answer_vanishes_into_the_target_which_shows_the_reply_and_judges_nothing_more()
     {
         using var f = new AnswerFixture();
