@@ -7,6 +7,8 @@ return args.FirstOrDefault() switch
     "startup" => StartupBenchmark.Run(),
     "alloc" => FrameAllocationBenchmark.Run(args.Skip(1).ToArray()),
     "startup-native" => NativeStartupBenchmark.Run(args.Skip(1).ToArray()),
+    "scenes" => SceneLoadBenchmark.Run(),
+    "ink" => InkMemoryBenchmark.Run(),
     "randomplay" => RandomPlayBenchmark.Run(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };
