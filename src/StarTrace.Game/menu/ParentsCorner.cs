@@ -124,8 +124,10 @@ public sealed class ParentsCorner : Component
         Replay?.Show(_record.Figure, a);
 
         var label = Package?.Catalog.Find(Level!)?.Label ?? Level!;
-        var judged = StrokeJudge.Judge(_record.Figure, a.Strokes, label);
-        SetText(Advice, judged.Advice);
+        // A colouring picture has no strokes to judge, only spots to cover.
+        SetText(Advice, _record.Figure.Strokes.Count == 0
+            ? $"the {label}: {a.Dots.Count} of {Plural(_record.Figure.Dots.Count, "spot")} coloured"
+            : StrokeJudge.Judge(_record.Figure, a.Strokes, label).Advice);
         SetText(Detail, Describe(a));
     }
 
