@@ -36,7 +36,19 @@ public sealed class GameControllerTests : FreshRunTest
         Assert.Equal(30f - run.Host.FrameTime, run.Controller.Timer);
         Assert.Equal("30", run.Label);
 
+        // Time is up only strictly below zero: a countdown held at 0 is not over.
+        run.Controller.SettingsBtn();
+        run.Controller.Timer = 0f;
+        run.Host.Frame();
+        Assert.False(run.LevelEnd.ActiveSelf);
+        run.Controller.SettingsBtn();
+
+        // The label shows the time after this frame's subtraction: 10.52 s less 1/16 s reads 10, not 11.
         run.Host.FrameTime = 1f / 16f;
+        run.Controller.Timer = 10.52f;
+        run.Host.Frame();
+        Assert.Equal("10", run.Label);
+
         run.Controller.Timer = 0.05f;
         run.Host.Frame();
         Assert.True(run.Controller.Timer < 0f);
@@ -92,7 +104,8 @@ public sealed class GameControllerTests : FreshRunTest
         run.Controller.TotalPoint = 5;
         run.Host.Frame();
 
-        for (int i = 0; i < 5; i++) run.Controller.AddPointToCounter();
+        // "You Win " at the count equal to the total, and not again at the count beyond it.
+        for (int i = 0; i < 6; i++) run.Controller.AddPointToCounter();
         Assert.Equal(new[] { "You Win " }, run.Log.Infos().Where(l => l.StartsWith("You Win", StringComparison.Ordinal)));
         Assert.False(run.LevelEnd.ActiveSelf);
 

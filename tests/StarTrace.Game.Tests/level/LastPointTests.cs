@@ -218,7 +218,10 @@ public sealed class LastPointTests
         Assert.Equal("Cray", level.Animation);
         Assert.False(level.End.GetComponent<SoundSource>()!.IsPlaying);
         Assert.Equal("ArabicNumber0", level.World.Scenes.CurrentSceneName);
-        level.Host.RunFor(1.6f);
+        // The failure result waits its 1.55 s for the cry to play, as the success does for the jump.
+        level.Host.RunFor(1.52f);
+        Assert.Null(level.Result.StartsScene);
+        level.Host.RunFor(0.05f);
 
         Assert.Equal(LastPoint.FailState, level.Result.StartsScene);
         Assert.Single(level.Infos, "Faile");
@@ -233,6 +236,19 @@ public sealed class LastPointTests
         Assert.NotSame(before, level.Result);
         Assert.False(level.Package.IsCompleted("ArabicNumber0"));
         Assert.Equal(0, level.Profile.GetPoint());
+    }
+
+    [Fact]
+    public void A_level_without_a_canvas_gets_no_time_up_offer()
+    {
+        using var level = new ResultLevel(canvasName: "Board").Start();
+        level.AddAdService(loaded: true);
+        level.Controller.Timer = -1f;
+        level.Host.Frame();
+
+        Assert.True(level.End.ActiveSelf);
+        Assert.Null(level.Result.Panel);
+        Assert.Null(level.World.FindByName("TImeUpPanel(Clone)"));
     }
 
     [Fact]

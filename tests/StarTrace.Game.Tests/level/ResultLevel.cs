@@ -36,8 +36,10 @@ public sealed class ResultLevel : IDisposable
 
     private readonly MemorySceneSource _source = new();
 
-    public ResultLevel(bool slotsStartActive = false, StoredSettings? settings = null)
+    /// <param name="canvasName">The name of the object holding the level's interface; the game looks for "Canvas".</param>
+    public ResultLevel(bool slotsStartActive = false, StoredSettings? settings = null, string canvasName = "Canvas")
     {
+        CanvasName = canvasName;
         ResetStatics();
         SlotsStartActive = slotsStartActive;
         foreach (var name in LevelScenes) _source.AddScene(name, () => LevelScene(name));
@@ -53,6 +55,7 @@ public sealed class ResultLevel : IDisposable
     }
 
     public bool SlotsStartActive { get; }
+    public string CanvasName { get; }
 
     /// <summary>Set before <see cref="Start"/>: what LastPoint's fields hold in the scene.</summary>
     public bool IsLastLevel;
@@ -118,7 +121,7 @@ public sealed class ResultLevel : IDisposable
             Obj("Profile", Comp<GameInfo>()),
             new Blueprint
             {
-                Name = "Canvas",
+                Name = CanvasName,
                 Components = { Comp<Canvas>() },
                 Children = { slots },
             },
@@ -137,7 +140,7 @@ public sealed class ResultLevel : IDisposable
                     Comp<SoundSource>((c, _) => { c.Loop = true; c.PlayOnActivate = true; }),
                     Comp<LastPoint>((c, ctx) =>
                     {
-                        for (int i = 0; i < LastPoint.SlotCount; i++) c.Poubbs[i] = ctx.ResolvePath($"Canvas/Result/Slot{i}");
+                        for (int i = 0; i < LastPoint.SlotCount; i++) c.Poubbs[i] = ctx.ResolvePath($"{CanvasName}/Result/Slot{i}");
                         c.isLastLevel = IsLastLevel;
                         if (PreScene != null) c.PreScene = PreScene;
                     }),

@@ -219,6 +219,21 @@ public sealed class GameInfoTests : FreshRunTest
     }
 
     [Fact]
+    public void A_hidden_game_stands_still_and_runs_on_when_shown_again()
+    {
+        using var run = new Run(NewSettings());
+        double before = run.World.Time.Time;
+
+        run.Profile.OnHideGame(false);
+        run.Host.Frames(10);
+        Assert.Equal(before, run.World.Time.Time);
+
+        run.Profile.OnHideGame(true);
+        run.Host.Frame();
+        Assert.Equal(before + run.Host.FrameTime, run.World.Time.Time, 6);
+    }
+
+    [Fact]
     public void The_profile_counts_as_absent_once_its_object_is_destroyed()
     {
         using var run = new Run(NewSettings());
