@@ -22,7 +22,7 @@ sticker_fire_engine=fire-engine=192 sticker_lion=lion=192 sticker_sailboat=sailb
 sticker_train=locomotive=192 sticker_rocket=rocket=192 sticker_unicorn=unicorn=192
 icon_coin=coin=128 icon_shop=shopping-cart=128 icon_gift=wrapped-gift=128 icon_gear=gear=128
 icon_camera=camera=128
-icon_door=door=128 icon_trophy=trophy=128
+icon_door=door=128 icon_trophy=trophy=128 icon_owned=check-mark-button=128
 "
 for entry in $pictures; do
     name=${entry%%=*}

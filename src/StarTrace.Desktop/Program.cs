@@ -102,6 +102,7 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
         world.Input.MapKeyToButton(Key.Enter, ContentNames.PlayButton);
         world.Services.Add<IScreenSleep>(keepAwake);
+        GameSetup.AddDemoAdNetwork(world, options.Ads.Fill);
         GameSetup.AddDesktopBridge(world, DesktopHost.SetClipboardText);
         // A scripted run (a test or a demo) writes the pages it would open instead of opening them.
         if (commands == null) world.Services.Get<ApplicationHost>()!.Launcher = new SystemUrlLauncher(world.Log);

@@ -33,12 +33,13 @@ public static class LevelGenerator
         return made;
     }
 
-    /// <summary>The levels made from other data than figures (counting, rolling) and the templates they share.</summary>
+    /// <summary>The levels made from other data than figures (counting, rolling, colouring) and the templates they share.</summary>
     public static List<GeneratedFile> GenerateActivities(string contentRoot)
     {
         var made = new List<GeneratedFile>();
         if (CountingLevels.Read(contentRoot) is { } counting) made.AddRange(CountingLevels.Generate(counting));
         if (RollingLevels.Read(contentRoot) is { } rolling) made.AddRange(RollingLevels.Generate(rolling));
+        if (ColouringLevels.Read(contentRoot) is { } colouring) made.AddRange(ColouringLevels.Generate(colouring));
         return made;
     }
 }

@@ -53,11 +53,12 @@ public static class LevelSceneWriter
             Obj("TK", new[] { Kind("SoundSource").Set("Clip", TraceSoundClip) }, tag: ContentNames.TraceSoundTag),
             Obj("Figure", children:
             [
+                .. Picture(figure),
                 Obj("Guide", children: strokes.Select((s, i) => Obj($"Guide {i + 1}", new[]
                 {
                     Kind("LineRenderer").Set("Width", GuideWidth).Set("Color", GuideColor).Set("Order", GuideOrder).Set("Points", s.Select(p => P3(p)).ToList()),
                 }))),
-                Obj("Starts", children: Enumerable.Range(0, strokes.Count).Select(k => StartMark(k, strokes, points))),
+                Obj("Starts", children: Enumerable.Range(0, strokes.Count).Select(k => StartMark(k, strokes, points, area))),
                 .. Enumerable.Range(0, strokes.Count).Select(k => Obj($"Stroke {k + 1}",
                     children: points.Select((p, i) => (p, i)).Where(t => t.p.Stroke == k).Select(t => Dot(t.p.Position, t.i, t.i == 0 || points[t.i - 1].Stroke != k)))),
                 Obj("Fail zones", children: zones.Select((z, i) => Zone(z, i))),
@@ -74,6 +75,17 @@ public static class LevelSceneWriter
             }),
         };
         return JsonText.Write(new JObj().Set("objects", roots));
+    }
+
+    /// <summary>The figure's picture under its guide, as the child sees the figure in print.</summary>
+    private static IEnumerable<JObj> Picture(Figure figure)
+    {
+        if (figure.Picture is not { } p) yield break;
+        if (string.IsNullOrWhiteSpace(p.Image)) throw new FigureException($"{figure.Source}: the picture names no image");
+        yield return Obj("Picture", new[]
+        {
+            Kind("SpriteRenderer").Set("Image", p.Image).Set("Size", P2(Vec.Of(p.Size, "the picture's size", figure.Source))).Set("Order", GuideOrder - 1),
+        }, position: Vec.Of(p.Center, "the picture's centre", figure.Source));
     }
 
     private static JObj Frame(Figure figure, int totalPoint) => Frame(figure.Family, figure.LastLevel, totalPoint);
@@ -110,16 +122,23 @@ public static class LevelSceneWriter
     /// The start of stroke k: a green ring round its first dot, an arrow beside it pointing the way the
     /// stroke goes, and the stroke's number when the figure has several, on the side clear of the ink.
     /// </summary>
-    private static JObj StartMark(int k, List<List<Vector2>> strokes, List<TracePoint> points)
+    private static JObj StartMark(int k, List<List<Vector2>> strokes, List<TracePoint> points, float[] area)
     {
         var first = points.First(p => p.Stroke == k);
         var start = first.Position;
         var d = first.Heading;
-        var n = new Vector2(-d.Y, d.X);
         Vector2[] ArrowAt(Vector2 side) => new[] { start + side * 0.72f - d * 0.4f, start + side * 0.72f + d * 0.45f };
-        float Room(Vector2 side) => ArrowAt(side).Concat(new[] { start + side * 0.72f - d * 0.85f })
-            .Min(q => strokes.Min(s => FigurePath.DistanceToPolyline(q, s, s.Count)));
-        if (Room(-n) > Room(n)) n = -n;
+        // The arrow goes on the side with more room from the ink and the other dots; the number behind its
+        // tail or beyond its middle, wherever it stays on the page and clear of both.
+        float Room(Vector2 q) =>
+            q.X < area[0] + 0.3f || q.X > area[1] - 0.3f || q.Y < area[2] + 0.3f || q.Y > area[3] - 0.3f ? -1f
+            : MathF.Min(strokes.Min(s => FigurePath.DistanceToPolyline(q, s, s.Count)),
+                points.Where(p => p != first).Select(p => Vector2.Distance(p.Position, q) - DotSize / 2f).DefaultIfEmpty(9f).Min());
+        var normal = new Vector2(-d.Y, d.X);
+        var (n, numberAt) = new[] { normal, -normal }
+            .SelectMany(side => new[] { start + side * 0.72f - d * 0.85f, start + side * 1.3f }.Select(at => (Side: side, At: at)))
+            .OrderByDescending(c => MathF.Min(ArrowAt(c.Side).Min(Room), strokes.Count > 1 ? Room(c.At) : 9f))
+            .First();
         var arrow = ArrowAt(n);
         var tip = arrow[1];
         var headA = tip - d * 0.28f + n * 0.2f;
@@ -135,7 +154,7 @@ public static class LevelSceneWriter
             {
                 Kind("SpriteRenderer").Set("Shape", "Circle").Set("Size", P2(new Vector2(0.46f, 0.46f))).Set("Color", PaperColor).Set("Order", StartMarkOrder)
                     .Set("Label", (k + 1).ToString(CultureInfo.InvariantCulture)).Set("LabelSize", 0.42f).Set("LabelColor", StartColor),
-            }, position: Snap(start + n * 0.72f - d * 0.85f)));
+            }, position: Snap(numberAt)));
         return Obj($"Start {k + 1}", children: parts);
     }
 

@@ -33,6 +33,15 @@ public static class ZoneGeometry
         return best;
     }
 
+    /// <summary>Distance from the point to the outline's edges, inside or out.</summary>
+    public static float DistanceToOutline(Vector2 p, IReadOnlyList<Vector2> outline)
+    {
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < outline.Count; i++)
+            best = MathF.Min(best, FigurePath.DistanceToSegment(p, outline[i], outline[(i + 1) % outline.Count]));
+        return best;
+    }
+
     public static bool Contains(IReadOnlyList<Vector2> outline, Vector2 p)
     {
         bool inside = false;

@@ -36,9 +36,10 @@ internal sealed class PrivateXvfb : IDisposable
             var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start; install Debian's xvfb");
             _ = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
+            // Two starts at once may both try this number: the server that took the lock is the one that serves it.
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists(socket)) Thread.Sleep(20);
-            if (!p.HasExited && File.Exists(socket)) return new PrivateXvfb(p, $":{n}");
+            while (DateTime.UtcNow < deadline && !p.HasExited && !(File.Exists(socket) && LockOwner(n) == p.Id)) Thread.Sleep(20);
+            if (!p.HasExited && File.Exists(socket) && LockOwner(n) == p.Id) return new PrivateXvfb(p, $":{n}");
             failures.Add($":{n}");
             if (!p.HasExited) p.Kill();
             p.Dispose();
@@ -47,6 +48,19 @@ internal sealed class PrivateXvfb : IDisposable
         throw new InvalidOperationException(failures.Count == 0
             ? "no free X display for Xvfb"
             : "Xvfb did not start on any of " + string.Join(", ", failures));
+    }
+
+    /// <summary>The process id written in the display's lock file; 0 while there is none to read.</summary>
+    private static int LockOwner(int display)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{display}-lock").Trim(), out int pid) ? pid : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
     }
 
     public void Dispose()

@@ -4,14 +4,15 @@ using StarTrace.Desktop.Window;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Ui;
 using StarTrace.Runtime.Visuals;
+using StarTrace.Services.Ads;
 using UiImage = StarTrace.Runtime.Ui.Image;
 
 namespace StarTrace.Desktop.Drawing;
 
 /// <summary>
 /// Draws a world's visual model: world objects through the main camera (sprites and shapes, strokes, particle
-/// dots), then the interface canvases in their order, then the loading mark. Everything is drawn in design
-/// pixels under one camera that carries the letterbox, so no drawing code knows the window size.
+/// dots), then the interface canvases in their order, then the demo adverts, then the loading mark. Everything
+/// is drawn in design pixels under one camera that carries the letterbox, so no drawing code knows the window size.
 /// Collecting and drawing reuse their lists: a drawn frame makes no garbage.
 /// </summary>
 internal enum DrawnPart { Nothing, Damage, Whole }
@@ -70,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<LineRenderer, (int Version, float Width, WorldView View, RectF Bounds)> _lineBounds = new(ReferenceEqualityComparer.Instance);
     private readonly Damage _damage = new();
     private readonly object _loadingMark = new();
+    private readonly AdOverlayDrawer _ads;
     private int _drawnSetting;
     private long _frame;
     private OrthoCamera? _mainCamera;
@@ -80,6 +82,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _textures = new TextureCache(Path.Combine(contentRoot, "images"), log);
         _text = new TextDrawer(font, log);
+        _ads = new AdOverlayDrawer(_textures, _text);
     }
 
     /// <summary>
@@ -97,9 +100,10 @@ internal sealed class SceneRenderer : IDisposable
         _ink.Update(_lines, letterbox, view, now);
         var background = camera?.Background ?? DesignScreen.Paper;
         bool loading = world.Scenes.IsLoadingInBackground;
+        var ads = DemoAdNetwork.Of(world)?.Screen;
 
         _damage.Begin();
-        Report(view, loading);
+        Report(view, loading, ads);
         _damage.Compare();
         int setting = HashCode.Combine(background, view, letterbox);
         bool whole = !onlyDamage || _damage.Whole || setting != _drawnSetting;
@@ -115,7 +119,7 @@ internal sealed class SceneRenderer : IDisposable
             var vp = letterbox.Viewport;
             Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
             Raylib.BeginMode2D(design);
-            DrawAll(DesignScreen.Rect, false, background, view, loading, now);
+            DrawAll(DesignScreen.Rect, false, background, view, loading, ads, now);
             Raylib.EndMode2D();
             Raylib.EndScissorMode();
             return DrawnPart.Whole;
@@ -127,25 +131,26 @@ internal sealed class SceneRenderer : IDisposable
             int x1 = (int)MathF.Ceiling(letterbox.OffsetX + (rect.X + rect.Width) * letterbox.Scale), y1 = (int)MathF.Ceiling(letterbox.OffsetY + (rect.Y + rect.Height) * letterbox.Scale);
             Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
             Raylib.BeginMode2D(design);
-            DrawAll(rect, true, background, view, loading, now);
+            DrawAll(rect, true, background, view, loading, ads, now);
             Raylib.EndMode2D();
             Raylib.EndScissorMode();
         }
         return DrawnPart.Damage;
     }
 
-    private void DrawAll(RectF clip, bool cull, Rgba background, in WorldView view, bool loading, double now)
+    private void DrawAll(RectF clip, bool cull, Rgba background, in WorldView view, bool loading, DemoAdScreen? ads, double now)
     {
         Raylib.DrawRectangleRec(new Rectangle(clip.X, clip.Y, clip.Width, clip.Height), background.ToRaylib());
         DrawWorld(view, clip, cull);
         DrawCanvases(clip, cull);
+        if (ads != null) _ads.Draw(ads);
         if (loading) DrawLoadingMark(now);
     }
 
     // ---- damage ----------------------------------------------------------------------------------
 
     /// <summary>Reports everything to be drawn, with its bounds in design pixels and what shapes its pixels.</summary>
-    private void Report(in WorldView view, bool loading)
+    private void Report(in WorldView view, bool loading, DemoAdScreen? ads)
     {
         _itemBounds.Clear();
         foreach (var item in _items)
@@ -165,6 +170,7 @@ internal sealed class SceneRenderer : IDisposable
             _damage.Add(burst, bounds, burst.IsPlaying ? (int)_frame : 0);
         }
         foreach (var (o, rect) in _ui) _damage.Add(o, UiBounds(o, rect), UiHash(o, rect));
+        if (ads != null && AdOverlayDrawer.Mark(ads) is var (adBounds, adHash)) _damage.Add(_ads, adBounds, adHash);
         if (loading) _damage.Add(_loadingMark, LoadingMarkBounds, (int)_frame);
         if (_lineBounds.Count > 2 * _lines.Count + 64) _lineBounds.Clear();
     }

@@ -17,10 +17,13 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>The texture for a picture name ("star" or "star.png") that <paramref name="user"/> shows, or null when there is none.</summary>
-    public Texture2D? Get(string name, SceneObject user)
+    public Texture2D? Get(string name, SceneObject user) => Get(name, () => $"{user.SourceFile}: {user.Path}: ");
+
+    /// <summary>The texture for a picture name; <paramref name="where"/> says who shows it, should it be missing.</summary>
+    public Texture2D? Get(string name, Func<string> where)
     {
         if (_textures.TryGetValue(name, out var cached)) return cached;
-        var loaded = Load(name, $"{user.SourceFile}: {user.Path}: ");
+        var loaded = Load(name, where());
         _textures[name] = loaded;
         return loaded;
     }

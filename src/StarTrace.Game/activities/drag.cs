@@ -19,7 +19,7 @@ public sealed class drag : Component
 
     private static readonly RegisteredInstance<drag> Registered = new();
 
-    public SceneObject? gameObjectToDrag;
+    public SceneObject? objectToDrag;
     public Vector3 Gocenter;
     public Vector3 touchPosition;
     public Vector3 offset;
@@ -78,8 +78,8 @@ public sealed class drag : Component
     private void Grab(Hit3D h, OrthoCamera camera)
     {
         hit = h;
-        gameObjectToDrag = h.Object;
-        Gocenter = gameObjectToDrag!.Position;
+        objectToDrag = h.Object;
+        Gocenter = objectToDrag!.Position;
         touchPosition = PointerInWorld(camera);
         offset = touchPosition - Gocenter;
         draggingMode = true;
@@ -89,7 +89,7 @@ public sealed class drag : Component
     {
         touchPosition = PointerInWorld(camera);
         newGocenter = touchPosition - offset;
-        if (gameObjectToDrag is { IsAlive: true } o) o.Position = newGocenter;
+        if (objectToDrag is { IsAlive: true } o) o.Position = newGocenter;
     }
 
     private void ReportNoCamera()

@@ -27,6 +27,9 @@ public sealed class TrainSoundController : Component
     /// <summary>The panels the back key looks at, in order, before the exit confirmation.</summary>
     public const int BackKeyPanels = 5;
 
+    /// <summary>A buy button's child shown once its prize is bought, so a child sees it is theirs.</summary>
+    public const string OwnedMark = "Owned";
+
     /// <summary>Written when the back key goes down on the menu.</summary>
     public const string BackKeyLogLine = "KeyCode.Escape";
 
@@ -178,6 +181,12 @@ public sealed class TrainSoundController : Component
     {
         var profile = GameInfo.Instance;
         if (profile == null) return;
+        if ((uint)index >= (uint)GameInfo.PrizeCount)
+        {
+            // A button bound to a prize the shop does not sell would take the points and give nothing.
+            Log.Error($"The shop has no prize number {index}; nothing is bought");
+            return;
+        }
         if (profile.GetPoint() < price)
         {
             PanelCollectMorePoint?.SetActive(true);
@@ -197,7 +206,7 @@ public sealed class TrainSoundController : Component
 
     public void PanelCollectMorePointOKbtn() => PanelCollectMorePoint?.SetActive(false);
 
-    // A sold prize's button stops working and its price label goes blank.
+    // A sold prize's button stops working and its price label goes blank; its owned mark, if it has one, shows.
     private void MarkSold(int prize)
     {
         if ((uint)prize >= (uint)BuyBtns.Length) return;
@@ -207,6 +216,7 @@ public sealed class TrainSoundController : Component
         if (button != null) button.Interactable = false;
         var label = entry.GetComponentInChildren<TextLabel>();
         if (label != null) label.Text = "";
+        entry.Find(OwnedMark)?.SetActive(true);
     }
 
     private void PlayTagged(string tag) => World.FindByTag(tag)?.GetComponent<SoundSource>()?.Play();

@@ -17,7 +17,8 @@ public sealed class PrizeWindowTests(XDisplay display)
 
     private void Run(string dataDir, string script, params string[] scene)
     {
-        using var run = ProgramRun.Start(display.Name, [.. scene, "--data-dir", dataDir, "--script", script, "--window", "1280x720"]);
+        // No adverts: the prize box would open behind a loaded interstitial.
+        using var run = ProgramRun.Start(display.Name, [.. scene, "--ads", "never", "--data-dir", dataDir, "--script", script, "--window", "1280x720"]);
         int status = run.WaitForExit();
         Assert.True(status == 0, $"exit status {status}: {run.Stderr}");
         Assert.Empty(run.ErrorLines);

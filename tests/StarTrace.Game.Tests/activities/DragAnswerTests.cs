@@ -83,7 +83,7 @@ public sealed class DragAnswerTests
         using var f = new AnswerFixture();
         f.Host.Press(f.Host.WorldToScreen(new Vector2(4, 4)));
         Assert.False(f.Drag.draggingMode);
-        Assert.Null(f.Drag.gameObjectToDrag);
+        Assert.Null(f.Drag.objectToDrag);
         f.Host.Release();
 
         // Not an answer: any collider can be picked up; only the target looks at tags.
@@ -92,7 +92,7 @@ public sealed class DragAnswerTests
         crate.AddComponent(new SphereCollider3D { Radius = 0.5f });
         f.Host.Press(f.Host.WorldToScreen(new Vector2(4.2f, 2.1f)));
         Assert.True(f.Drag.draggingMode);
-        Assert.Same(crate, f.Drag.gameObjectToDrag);
+        Assert.Same(crate, f.Drag.objectToDrag);
         Assert.Equal(new Vector3(4, 2, 0), f.Drag.Gocenter);
         Assert.Equal(new Vector3(0.2f, 0.1f, 0), f.Drag.offset, new Vector3Tolerance(1e-4f));
 
@@ -115,7 +115,7 @@ public sealed class DragAnswerTests
 
         // The mouse's own ray misses; its stand-in touch sweeps a sphere, so the grab still happens.
         f.Host.Press(f.Host.WorldToScreen(beside));
-        Assert.Same(one, f.Drag.gameObjectToDrag);
+        Assert.Same(one, f.Drag.objectToDrag);
         f.Host.Release();
 
         using var g = new AnswerFixture();
@@ -133,7 +133,7 @@ public sealed class DragAnswerTests
         f.World.Input.BeginTouchPoints();
         f.World.Input.TouchPoint(7, f.Host.WorldToScreen(Xy(home) + new Vector2(0.7f, 0f)));
         f.Host.Frame();
-        Assert.Same(one, f.Drag.gameObjectToDrag);
+        Assert.Same(one, f.Drag.objectToDrag);
         Assert.Equal(new Vector3(-3f, 2f, 0f) - home, f.Drag.offset, new Vector3Tolerance(1e-4f));
 
         // The finger moves; the answer goes where the pointer went, keeping the offset.

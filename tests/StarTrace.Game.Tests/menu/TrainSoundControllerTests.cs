@@ -34,6 +34,7 @@ public sealed class TrainSoundControllerTests : FreshRunTest
         Assert.Equal(Enumerable.Range(0, 20).Select(i => i == 3), run.StoredPrizes);
         Assert.Equal(Enumerable.Range(0, 20).Select(i => i != 3), Enumerable.Range(0, 20).Select(run.Sellable));
         Assert.Equal(Prices.Select((p, i) => i == 3 ? "" : p.ToString()), Enumerable.Range(0, 20).Select(run.PriceLabel));
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => i == 3), Enumerable.Range(0, 20).Select(run.MarkedOwned));
         Assert.True(run.Badge.ActiveInHierarchy);
         Assert.Equal("1", run.BadgeText);
         Assert.Equal(1, run.Settings.GetInt(GameInfo.PrizeNotinficationKey, 0));
@@ -72,6 +73,7 @@ public sealed class TrainSoundControllerTests : FreshRunTest
         Assert.Same(run.Profile.StoreObject, run.Menu.prBool);
         Assert.Equal(Enumerable.Range(0, 20).Select(i => i is not (3 or 7)), Enumerable.Range(0, 20).Select(run.Sellable));
         Assert.Equal(Prices.Select((p, i) => i is 3 or 7 ? "" : p.ToString()), Enumerable.Range(0, 20).Select(run.PriceLabel));
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => i is 3 or 7), Enumerable.Range(0, 20).Select(run.MarkedOwned));
     }
 
     [Fact]
@@ -100,6 +102,19 @@ public sealed class TrainSoundControllerTests : FreshRunTest
         Assert.Equal(60, run.Profile.GetPoint());
         Assert.Equal(Enumerable.Range(0, 20).Select(i => i == 0), run.Profile.StoreObject);
         Assert.Equal("1", run.BadgeText);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(20)]
+    public void A_prize_number_the_shop_does_not_sell_takes_no_points(int prize)
+    {
+        using var run = new MenuRun(MenuRun.Stored(points: 500));
+        run.Menu.ChangeIndex(prize);
+        run.Menu.BuyItembtn(100);
+        Assert.Equal((500, 500), (run.Profile.GetPoint(), run.StoredPoints));
+        Assert.Equal("0", run.BadgeText);
+        Assert.Contains($"The shop has no prize number {prize}; nothing is bought", run.Log.Errors());
     }
 
     [Theory]
@@ -224,6 +239,19 @@ public sealed class TrainSoundControllerTests : FreshRunTest
         Assert.Equal([addresses.Facebook, addresses.Instagram], run.Opener.Opened.Select(u => u.AbsoluteUri));
         Assert.Contains(LoggedUrlLauncher.Prefix + addresses.Facebook, run.Log.Infos());
         Assert.Empty(run.Log.Errors());
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_grown_ups_gate_before_anything_and_opens_nothing()
+    {
+        using var run = new MenuRun();
+        run.Click("BtnShare");
+        var gate = run.At("Gate/GatePanel");
+        Assert.True(gate.ActiveInHierarchy);
+
+        run.Host.PressKey(InputState.BackKey);
+        Assert.False(gate.ActiveSelf);
+        Assert.False(run.At("MenuCanvas/ExitPanel").ActiveSelf);
     }
 
     [Fact]
