@@ -29,6 +29,9 @@ public sealed class Figure
 
     public List<ZoneShape> FailZones { get; set; } = new();
 
+    /// <summary>A picture under the guide, such as a font's glyph of the figure; none when absent.</summary>
+    public FigurePicture? Picture { get; set; }
+
     /// <summary>The drawing area: left, right, bottom, top; the family's usual area when absent.</summary>
     public float[]? Area { get; set; }
 
@@ -66,6 +69,14 @@ public sealed class StrokeLook
 {
     public float Width { get; set; } = 0.32f;
     public string Color { get; set; } = "#2F6FDE";
+}
+
+/// <summary>A picture from content/images laid under the guide: its centre and size in world units.</summary>
+public sealed class FigurePicture
+{
+    public string Image { get; set; } = "";
+    public float[] Center { get; set; } = { 0, 0 };
+    public float[] Size { get; set; } = { 1, 1 };
 }
 
 /// <summary>One piece of a stroke: either a polyline or an elliptic arc.</summary>

@@ -53,6 +53,7 @@ public static class LevelSceneWriter
             Obj("TK", new[] { Kind("SoundSource").Set("Clip", TraceSoundClip) }, tag: ContentNames.TraceSoundTag),
             Obj("Figure", children:
             [
+                .. Picture(figure),
                 Obj("Guide", children: strokes.Select((s, i) => Obj($"Guide {i + 1}", new[]
                 {
                     Kind("LineRenderer").Set("Width", GuideWidth).Set("Color", GuideColor).Set("Order", GuideOrder).Set("Points", s.Select(p => P3(p)).ToList()),
@@ -74,6 +75,17 @@ public static class LevelSceneWriter
             }),
         };
         return JsonText.Write(new JObj().Set("objects", roots));
+    }
+
+    /// <summary>The figure's picture under its guide, as the child sees the figure in print.</summary>
+    private static IEnumerable<JObj> Picture(Figure figure)
+    {
+        if (figure.Picture is not { } p) yield break;
+        if (string.IsNullOrWhiteSpace(p.Image)) throw new FigureException($"{figure.Source}: the picture names no image");
+        yield return Obj("Picture", new[]
+        {
+            Kind("SpriteRenderer").Set("Image", p.Image).Set("Size", P2(Vec.Of(p.Size, "the picture's size", figure.Source))).Set("Order", GuideOrder - 1),
+        }, position: Vec.Of(p.Center, "the picture's centre", figure.Source));
     }
 
     private static JObj Frame(Figure figure, int totalPoint) => Frame(figure.Family, figure.LastLevel, totalPoint);

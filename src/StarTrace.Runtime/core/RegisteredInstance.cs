@@ -3,11 +3,13 @@ namespace StarTrace.Runtime;
 /// <summary>
 /// The one copy of a component kind that serves the running scene or the whole run, kept in a static field: the
 /// first live copy registers itself, and a registered copy whose object (or itself) is destroyed counts as absent.
+/// The static field holds its copy weakly: a live copy is held by its world anyway, and a destroyed one that
+/// forgot to <see cref="Forget"/> itself must not keep its whole scene alive after the scene is gone.
 /// </summary>
 public sealed class RegisteredInstance<T> : RegisteredInstances.IResettable where T : Component
 {
     private readonly Action? _alsoOnReset;
-    private T? _current;
+    private WeakReference<T>? _current;
 
     /// <param name="alsoOnReset">Other per-run state of the kind that <see cref="RegisteredInstances.ResetRun"/> puts back too.</param>
     public RegisteredInstance(Action? alsoOnReset = null)
@@ -17,21 +19,21 @@ public sealed class RegisteredInstance<T> : RegisteredInstances.IResettable wher
     }
 
     /// <summary>The registered copy; null when none registered or it has been destroyed.</summary>
-    public T? Current => _current is { IsAlive: true } ? _current : null;
+    public T? Current => _current != null && _current.TryGetTarget(out var c) && c.IsAlive ? c : null;
 
     /// <summary>Registers <paramref name="candidate"/> unless another live copy already is; true when it is the registered one.</summary>
     public bool TryRegister(T candidate)
     {
         var current = Current;
         if (current != null) return current == candidate;
-        _current = candidate;
+        _current = new WeakReference<T>(candidate);
         return true;
     }
 
     /// <summary>Forgets <paramref name="leaving"/> if it is the registered copy.</summary>
     public void Forget(T leaving)
     {
-        if (_current == leaving) _current = null;
+        if (_current != null && _current.TryGetTarget(out var c) && c == leaving) _current = null;
     }
 
     void RegisteredInstances.IResettable.Reset()

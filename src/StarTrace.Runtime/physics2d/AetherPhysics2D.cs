@@ -257,6 +257,10 @@ public sealed class AetherPhysics2D : IPhysics2D
     private void RemoveBody(BodyRecord body)
     {
         _engine.Remove(body.Engine);
+        // The engine's broad-phase tree keeps freed nodes with their last fixture; without these links cut, a
+        // removed body would keep its object, and through it the whole scene it came from, alive.
+        foreach (var f in body.Engine.FixtureList) f.Tag = null;
+        body.Engine.Tag = null;
         _byObject.Remove(body.Object);
         EngineMath.SwapRemove(_bodies, body.Slot, static (b, slot) => b.Slot = slot);
         body.Slot = -1;

@@ -46,6 +46,7 @@ internal static class ColliderFixtures
         {
             var f = r.Pieces[i].Fixture;
             if (f != null && f.Body == engine) engine.Remove(f);
+            if (f != null) f.Tag = null; // see AetherPhysics2D.RemoveBody: freed tree nodes keep their fixture
             r.Pieces[i].Fixture = null;
         }
         r.Pieces.Clear();

@@ -22,6 +22,12 @@ public sealed class OrthoCamera : Component
         return found;
     }
 
+    // The world's cache is refreshed when asked; a camera gone with its scene must not wait there to be replaced.
+    protected override void OnDestroyed()
+    {
+        if (World.MainCameraCache == this) World.MainCameraCache = null;
+    }
+
     public float PixelsPerUnit => DesignScreen.PixelsPerUnit(HalfHeight);
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)

@@ -73,12 +73,13 @@ public sealed class PointColiderTests
     {
         public PointColider Point = null!;
         public SceneObject LevelEnd = null!;
+        public SceneObject Hide = null!;
         public readonly List<string> Seen = new();
 
         protected override void OnFrame()
         {
             if (LevelEnd.ActiveSelf && Seen.Count == 0)
-                Seen.Add($"picture {Point.GetComponent<SpriteRenderer>()!.Enabled}, effects {Point.Object.Children.Count}, JustOnce {Point.JustOnce}");
+                Seen.Add($"hidden {!Hide.ActiveSelf}, picture {Point.GetComponent<SpriteRenderer>()!.Enabled}, effects {Point.Object.Children.Count}, JustOnce {Point.JustOnce}");
         }
     }
 
@@ -95,13 +96,14 @@ public sealed class PointColiderTests
         point.ObjctToHideOnDrow = new SceneObject?[] { null, hide };
         point.ObjectsToShowOnDrow = new SceneObject?[] { show, null };
         point.IsHaveCut = isHaveCut;
-        var probe = (MidFrameProbe)f.World.CreateObject("Probe").AddComponent(new MidFrameProbe { Point = point, LevelEnd = f.LevelEnd });
+        var probe = (MidFrameProbe)f.World.CreateObject("Probe").AddComponent(new MidFrameProbe { Point = point, LevelEnd = f.LevelEnd, Hide = hide });
         f.Settle();
 
         f.Play("-1,0 down; 1,0; 1,0 up");
         f.Settle(5);
 
-        Assert.Equal(new[] { "picture True, effects 0, JustOnce True" }, probe.Seen);
+        // Within the frame the objects to hide are gone already; the picture and the effect wait for its end.
+        Assert.Equal(new[] { "hidden True, picture True, effects 0, JustOnce True" }, probe.Seen);
         Assert.False(hide.ActiveSelf);
         Assert.True(TracingFixture.Traced(point));
         var effect = Assert.Single(point.Object.Children);
@@ -110,6 +112,25 @@ public sealed class PointColiderTests
         Assert.True(point.GetComponent<Runtime.Physics2D.CircleCollider2D>()!.Enabled);
         Assert.Equal(isHaveCut, show.ActiveSelf);
         Assert.NotNull(f.World.FindByName(ContentNames.FireworkTemplate + ContentNames.CopySuffix));
+    }
+
+    [Fact]
+    public void Only_objects_tagged_as_strokes_trace_a_point()
+    {
+        using var f = new TracingFixture(totalPoint: 2);
+        var point = f.AddPoint("P", 0, 0, 0);
+        var other = f.World.CreateObject("NotAStroke").AddComponent<Runtime.Physics2D.BoxCollider2D>();
+        var tagged = f.World.CreateObject("TaggedBox");
+        tagged.Tag = ContentNames.LineTag;
+        var stroke = tagged.AddComponent<Runtime.Physics2D.BoxCollider2D>();
+        f.Settle();
+
+        f.World.DeliverOverlap(point.Object, other);
+        f.Settle();
+        Assert.Equal(0, f.Level.Counter);
+        f.World.DeliverOverlap(point.Object, stroke);
+        f.Settle();
+        Assert.Equal(1, f.Level.Counter);
     }
 
     public static TheoryData<string, bool, int, bool> Presses => new()

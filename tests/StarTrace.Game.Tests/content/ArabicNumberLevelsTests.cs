@@ -1,4 +1,5 @@
 using StarTrace.Game.Content;
+using StarTrace.Runtime.Visuals;
 
 namespace StarTrace.Game.Tests.Content;
 
@@ -6,4 +7,15 @@ namespace StarTrace.Game.Tests.Content;
 public sealed class ArabicNumberLevelsTests : TracingFamilyTests<ArabicNumberLevelsTests>, ITracingFamily
 {
     public static string Screen => ContentNames.ArabicNumberSelectScene;
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_figure_shows_the_fonts_own_glyph_under_its_guide(string level)
+    {
+        using var run = new TracingRun(level);
+        var picture = run.World.FindByPath("Figure/Picture")?.GetComponent<SpriteRenderer>();
+        Assert.True(picture != null, $"{level} has no glyph under its guide");
+        Assert.Equal($"arabic-digit-{level[^1]}.png", picture!.Image);
+        Assert.True(picture.Order < run.World.FindByPath("Figure/Guide")!.Children[0].GetComponent<LineRenderer>()!.Order);
+    }
 }

@@ -60,6 +60,9 @@ public abstract class TracingFamilyTests<TFamily> : FreshRunTest where TFamily :
         Assert.NotNull(run.World.FindByTag(ContentNames.TraceSoundTag)?.GetComponent<SoundSource>());
         Assert.All(run.World.FindComponents<FaliController>(), z => Assert.True(z.GetComponent<Collider2D>() is { IsTrigger: true }));
 
+        if (run.World.FindByPath("Figure/Picture")?.GetComponent<SpriteRenderer>() is { } picture)
+            Assert.True(File.Exists(Path.Combine(TracingRun.ContentRoot, "images", picture.Image)), $"{level}: its picture {picture.Image} is not in the content");
+
         var drawing = LineCreator.Inestance!;
         Assert.All(dots, d => Assert.True(
             drawing.XNegative < d.Object.Position.X && d.Object.Position.X < drawing.XPlus &&

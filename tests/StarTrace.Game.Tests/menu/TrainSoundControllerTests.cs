@@ -242,6 +242,19 @@ public sealed class TrainSoundControllerTests : FreshRunTest
     }
 
     [Fact]
+    public void The_back_key_closes_the_grown_ups_gate_before_anything_and_opens_nothing()
+    {
+        using var run = new MenuRun();
+        run.Click("BtnShare");
+        var gate = run.At("Gate/GatePanel");
+        Assert.True(gate.ActiveInHierarchy);
+
+        run.Host.PressKey(InputState.BackKey);
+        Assert.False(gate.ActiveSelf);
+        Assert.False(run.At("MenuCanvas/ExitPanel").ActiveSelf);
+    }
+
+    [Fact]
     public void A_second_visit_to_the_menu_registers_its_new_controller_which_credits_reach()
     {
         using var run = new MenuRun(MenuRun.Stored(points: 30));

@@ -1,8 +1,10 @@
-using StarTrace.Runtime;
 using System.Numerics;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Input;
+using StarTrace.Runtime.Physics2D;
+using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Sequences;
+using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Runtime.Tests.Core;
 
@@ -131,5 +133,123 @@ public sealed class FrameOrderTests
         Assert.Equal(0.0, covered);
         Assert.Equal(new[] { "0.05 down=True", "0.05 down=False", "0.05 down=True" }, cover.Seen);
         Assert.Equal(new[] { "down=False dt=0.00", "down=False dt=0.05", "down=True dt=0.05" }, watcher.Seen);
+    }
+
+    /// <summary>Writes into the journal whatever it is given lines for; the frame director also does the frame's work.</summary>
+    private sealed class Entry : Component
+    {
+        public List<string> Journal = null!;
+        public string? AtCreate, AtStart, AtOverlap, AtPress, AtDestroy;
+        public Action<Entry>? AtFrame;
+
+        protected override void OnCreate() { if (AtCreate != null) Journal.Add(AtCreate); }
+        protected override void OnStart() { if (AtStart != null) Journal.Add(AtStart); }
+        protected override void OnFrame() => AtFrame?.Invoke(this);
+        protected override void OnOverlap2D(Collider2D other) { if (AtOverlap != null) Journal.Add(AtOverlap); }
+        protected override void OnPointerPress() { if (AtPress != null) Journal.Add(AtPress); }
+        protected override void OnDestroyed() { if (AtDestroy != null) Journal.Add(AtDestroy); }
+    }
+
+    private sealed class JournalRenderer(List<string> journal) : IFrameRenderer
+    {
+        public void Render(World world) => journal.Add("render");
+    }
+
+    [Theory]
+    [InlineData(false, "world press")]
+    [InlineData(true, "button click")]
+    public void One_frame_runs_its_ten_steps_in_order(bool buttonOverTarget, string pointerStep)
+    {
+        var journal = new List<string>();
+        var source = new MemorySceneSource();
+        using var world = new World(source);
+        world.Physics2D = new AetherPhysics2D(world);
+        var host = new HeadlessHost(world, FrameLoop.FixedStep);
+        Entry Add(string name, Vector2 at, Entry entry)
+        {
+            var o = world.CreateObject(name);
+            o.LocalPosition = new Vector3(at, 0f);
+            entry.Journal = journal;
+            return (Entry)o.AddComponent(entry);
+        }
+
+        // A still box under the pointer, overlapped by a still trigger; a button over the same point, or none.
+        var target = Add("Target", Vector2.Zero, new Entry { AtPress = "world press" });
+        target.Object.AddComponent(new BoxCollider2D { Size = new Vector2(4f, 4f) });
+        var trigger = Add("Trigger", new Vector2(1.5f, 0f), new Entry { AtOverlap = "physics overlap" });
+        trigger.Object.AddComponent(new CircleCollider2D { Radius = 1f, IsTrigger = true });
+        var pointer = DesignScreen.DefaultWorldToScreen(new Vector2(-1.5f, 0f));
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var button = world.CreateObject("Button", canvas);
+        button.LocalPosition = new Vector3(pointer - DesignScreen.Size / 2f, 0f);
+        button.AddComponent<UiRect>();
+        button.AddComponent<Button>().Click.AddListener(() => journal.Add("button click"));
+        button.SetActive(buttonOverTarget);
+        var doomed = world.CreateObject("Doomed");
+        world.KeepAcrossLoads(doomed);
+        var director = Add("Director", Vector2.Zero, new Entry());
+        host.Frame();
+
+        // Set up between frames: what each step of the next frame finds to do.
+        journal.Clear();
+        world.Post(() => journal.Add($"posted, pointer down {world.Input.GetPointerDown(0)}"));
+        Add("Newcomer", new Vector2(0f, 20f), new Entry { AtStart = "start" });
+        director.StartSequence(Resume());
+        IEnumerator<Wait> Resume()
+        {
+            yield return Wait.NextFrame;
+            journal.Add("timed resume");
+        }
+        world.Destroy(Add("Delayed", new Vector2(0f, 30f), new Entry { AtDestroy = "delayed destroy" }), 0.01f);
+        director.AtFrame = d =>
+        {
+            journal.Add("frame call");
+            d.StartSequence(EndOfFrame());
+            world.Destroy(doomed);
+            world.Scenes.Load("next");
+        };
+        IEnumerator<Wait> EndOfFrame()
+        {
+            yield return Wait.EndOfFrame;
+            journal.Add("end-of-frame resume");
+        }
+        source.AddScene("next", () => new SceneBlueprint
+        {
+            Name = "next",
+            Roots =
+            [
+                new Blueprint
+                {
+                    Name = "Arrived",
+                    Components =
+                    {
+                        new ComponentBlueprint
+                        {
+                            Kind = typeof(Entry),
+                            Create = () => new Entry { Journal = journal, AtCreate = $"load, destroyed object swept {!world.Roots.Contains(doomed)}" },
+                        },
+                    },
+                },
+            ],
+        });
+        world.Input.PointerMove(pointer);
+        world.Input.PointerDown(0);
+        world.Input.PointerUp(0);
+        host.Loop.RunFrame(host.FrameTime, new JournalRenderer(journal));
+
+        Assert.Equal(
+        [
+            "posted, pointer down True",
+            "start",
+            "physics overlap",
+            pointerStep,
+            "frame call",
+            "timed resume",
+            "delayed destroy",
+            "render",
+            "end-of-frame resume",
+            "load, destroyed object swept True",
+        ], journal);
     }
 }
