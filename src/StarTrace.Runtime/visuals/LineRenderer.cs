@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace StarTrace.Runtime.Visuals;
 
+/// <summary>How a line's body is filled.</summary>
+public enum LineStyle
+{
+    /// <summary>One flat colour.</summary>
+    Plain,
+
+    /// <summary>Like a wax crayon on paper: soft round edges and a grain that lets flecks of paper show through.</summary>
+    Crayon,
+}
+
 /// <summary>A thick polyline with round joins and caps through world positions.</summary>
 public sealed class LineRenderer : Component
 {
@@ -10,10 +20,12 @@ public sealed class LineRenderer : Component
     private float _width = 0.3f;
     private Rgba _color = new(40, 90, 220);
     private int _order;
+    private LineStyle _style = LineStyle.Plain;
 
     public float Width { get => _width; set => SetDrawn(ref _width, value); }
     public Rgba Color { get => _color; set => SetDrawn(ref _color, value); }
     public int Order { get => _order; set => SetDrawn(ref _order, value); }
+    public LineStyle Style { get => _style; set => SetDrawn(ref _style, value); }
 
     /// <summary>Grows each time the positions change; the window redraws a stroke layer only when needed.</summary>
     public int Version { get; private set; }

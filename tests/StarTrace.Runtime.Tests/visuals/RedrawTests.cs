@@ -21,6 +21,7 @@ public sealed class RedrawTests
         { "line colour", c => ((LineRenderer)c).Color = new Rgba(1, 2, 3) },
         { "line width", c => ((LineRenderer)c).Width = 0.8f },
         { "line order", c => ((LineRenderer)c).Order = 4 },
+        { "line style", c => ((LineRenderer)c).Style = LineStyle.Crayon },
         { "image colour", c => ((Image)c).Color = new Rgba(1, 2, 3) },
         { "image picture", c => ((Image)c).Picture = "other.png" },
         { "image roundness", c => ((Image)c).Roundness = 0.9f },
