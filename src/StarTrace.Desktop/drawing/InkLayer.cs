@@ -27,6 +27,11 @@ internal sealed class InkLayer : IDisposable
         public long Seen;
     }
 
+    // Blend factors (GL enums) that keep the layer's colour premultiplied by its alpha, so that soft edges drawn
+    // into the layer and the layer drawn onto the page add up to the same pixels as a stroke drawn on the page.
+    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, Add = 0x8006;
+
+    private readonly Strokes _strokes;
     private readonly Dictionary<LineRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<LineRenderer> _gone = new();
     private RenderTexture2D _target;
@@ -34,6 +39,8 @@ internal sealed class InkLayer : IDisposable
     private (int W, int H) _size;
     private WorldView _view;
     private long _stamp;
+
+    public InkLayer(Strokes strokes) => _strokes = strokes;
 
     /// <summary>True when some stroke is in the layer (so the layer must be drawn).</summary>
     public bool HasInk { get; private set; }
@@ -91,14 +98,17 @@ internal sealed class InkLayer : IDisposable
             {
                 Raylib.BeginTextureMode(_target);
                 Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, letterbox.Scale));
+                Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
+                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
                 drawing = true;
             }
-            Strokes.Draw(line, view);
+            _strokes.Draw(line, view);
             e.Baked = true;
             HasInk = true;
         }
         if (drawing)
         {
+            Raylib.EndBlendMode();
             Raylib.EndMode2D();
             Raylib.EndTextureMode();
         }
@@ -110,7 +120,9 @@ internal sealed class InkLayer : IDisposable
         if (!HasInk) return;
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(0, 0, DesignScreen.Width, DesignScreen.Height);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
     }
 
     private void Reset(int width, int height, WorldView view)

@@ -59,7 +59,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly TextureCache _textures;
     private readonly TextDrawer _text;
-    private readonly InkLayer _ink = new();
+    private readonly Strokes _strokes = new();
+    private readonly InkLayer _ink;
     private readonly List<Item> _items = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleBurst> _bursts = new();
@@ -82,6 +83,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _textures = new TextureCache(Path.Combine(contentRoot, "images"), log);
         _text = new TextDrawer(font, log);
+        _ink = new InkLayer(_strokes);
         _ads = new AdOverlayDrawer(_textures, _text);
     }
 
@@ -221,7 +223,7 @@ internal sealed class SceneRenderer : IDisposable
             known = (line.Version, line.Width, view, bounds);
             _lineBounds[line] = known;
         }
-        return (known.Bounds, HashCode.Combine(line.Version, line.Width, line.Color));
+        return (known.Bounds, HashCode.Combine(line.Version, line.Width, line.Color, line.Style));
     }
 
     private static RectF BurstBounds(ParticleBurst burst, in WorldView view)
@@ -387,7 +389,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             if (cull && !Damage.Touches(_itemBounds[i], clip)) continue;
             if (item.Kind == ItemKind.Sprite) DrawSprite((SpriteRenderer)item.Component, view);
-            else Strokes.Draw((LineRenderer)item.Component, view);
+            else _strokes.Draw((LineRenderer)item.Component, view);
         }
         for (int i = 0; i < _bursts.Count; i++)
             if (!cull || Damage.Touches(_burstBounds[i], clip)) DrawBurst(_bursts[i], view);
@@ -542,6 +544,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _ink.Dispose();
+        _strokes.Dispose();
         _text.Dispose();
         _textures.Dispose();
     }

@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace StarTrace.Runtime.Visuals;
 
+/// <summary>How a line's body is filled.</summary>
+public enum LineStyle
+{
+    /// <summary>One flat colour.</summary>
+    Plain,
+
+    /// <summary>Like a wax crayon on paper: soft round edges and a grain that lets flecks of paper show through.</summary>
+    Crayon,
+}
+
 /// <summary>A thick polyline with round joins and caps through world positions.</summary>
 public sealed class LineRenderer : Component
 {
@@ -10,6 +20,7 @@ public sealed class LineRenderer : Component
     public float Width = 0.3f;
     public Rgba Color = new(40, 90, 220);
     public int Order;
+    public LineStyle Style = LineStyle.Plain;
 
     /// <summary>Grows each time the positions change; the window redraws a stroke layer only when needed.</summary>
     public int Version { get; private set; }
