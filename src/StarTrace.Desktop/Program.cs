@@ -49,34 +49,40 @@ if (options.ScriptPath != null)
     }
 }
 
-string dataDir;
+// An unusable data folder (a file, under a file, read-only) never stops the game: it plays, the stored settings
+// log why and keep progress for the run only, and the game says so once on screen.
+string? dataDir = null;
+string? dataDirProblem = null;
 try
 {
     dataDir = DataDirectory.Prepare(options.DataDir);
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
-    Console.Error.WriteLine($"StarTrace: cannot use the data folder: {e.Message}");
-    return 2;
+    dataDirProblem = e.Message;
 }
 
 var console = new SynchronizedLogSink(new ConsoleLogSink());
 FileLogSink? fileSink = null;
 ILogSink? file = null;
-try
+if (dataDir != null)
 {
-    fileSink = new FileLogSink(Path.Combine(dataDir, "startrace.log"));
-    file = new SynchronizedLogSink(fileSink);
-}
-catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-{
-    Console.Error.WriteLine($"StarTrace: no log file in {dataDir}: {e.Message}");
+    try
+    {
+        fileSink = new FileLogSink(Path.Combine(dataDir, "startrace.log"));
+        file = new SynchronizedLogSink(fileSink);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"StarTrace: no log file in {dataDir}: {e.Message}");
+    }
 }
 
 // The backend and the stored settings log before the world exists; all logs share the same sinks.
 var backendLog = new Log();
 backendLog.AddSink(console);
 if (file != null) backendLog.AddSink(file);
+if (dataDirProblem != null) backendLog.Error($"Cannot use the data folder ({dataDirProblem}); progress is kept for this run only");
 
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 string firstScene = options.Scene ?? GameSetup.FirstScene;
@@ -96,7 +102,8 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
     var audio = host.StartPreparing();
     var worldReady = Task.Run(() =>
     {
-        var world = GameSetup.CreateWorld(contentRoot, StoredSettings.Open(dataDir, backendLog));
+        var settings = dataDir == null ? StoredSettings.Unavailable(dataDirProblem!, backendLog) : StoredSettings.Open(dataDir, backendLog);
+        var world = GameSetup.CreateWorld(contentRoot, settings);
         world.Log.AddSink(console);
         if (file != null) world.Log.AddSink(file);
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);

@@ -1,5 +1,6 @@
 using StarTrace.Game.Content;
 using StarTrace.Game.Platform;
+using StarTrace.Game.Profile;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
@@ -39,7 +40,8 @@ public static class GameSetup
         var addresses = OutsideAddresses.Read(contentRoot, world.Log);
         if (addresses != null) world.Services.Add(addresses);
         LevelPackageBridge.Register(world, LevelPackage.Install(world, contentRoot));
-        var dataFolder = settings.FilePath == null ? null : Path.GetDirectoryName(settings.FilePath);
+        ProgressNotice.Watch(world, settings);
+        var dataFolder = settings.FilePath == null || settings.CannotKeepReason != null ? null : Path.GetDirectoryName(settings.FilePath);
         world.Services.Add(dataFolder == null ? AttemptStore.InMemory(world.Log) : AttemptStore.InFolder(dataFolder, world.Log));
         return world;
     }

@@ -25,13 +25,34 @@ public sealed class StoredSettings
     // False when the file could not be read or set aside: writing would overwrite data we could not keep.
     private readonly bool _writable;
 
-    private StoredSettings(string? path, Log? log, Dictionary<string, StoredValue> values, bool writable)
+    // Why what is set now will not outlive the run; null while it does. Said once: in the log when found, and
+    // through ChangesCannotBeKept when a write fails after opening.
+    private string? _cannotKeep;
+
+    private StoredSettings(string? path, Log? log, Dictionary<string, StoredValue> values, bool writable, string? cannotKeep = null)
     {
         FilePath = path;
         _log = log;
         _values = values;
         _writable = writable;
+        _cannotKeep = cannotKeep;
     }
+
+    /// <summary>Why progress made now is not kept past this run (an unusable data folder), or null while it is.</summary>
+    public string? CannotKeepReason
+    {
+        get { lock (_gate) return _cannotKeep; }
+    }
+
+    /// <summary>Raised once, on the thread that set a value, when a write fails and changes stop being kept.</summary>
+    public event Action<string>? ChangesCannotBeKept;
+
+    /// <summary>
+    /// Settings for a run whose data folder cannot be used at all: they hold what is set for the run and write
+    /// nothing; <paramref name="reason"/> (already logged by the caller) is the <see cref="CannotKeepReason"/>.
+    /// </summary>
+    public static StoredSettings Unavailable(string reason, Log log) =>
+        new(null, log, new Dictionary<string, StoredValue>(StringComparer.Ordinal), writable: false, cannotKeep: reason);
 
     /// <summary>The settings file, or null for settings that live only in memory.</summary>
     public string? FilePath { get; }
@@ -54,7 +75,7 @@ public sealed class StoredSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Could not create the stored settings folder for {path} ({e.Message}); settings are kept for this run only");
-            return new StoredSettings(path, log, empty, writable: false);
+            return new StoredSettings(path, log, empty, writable: false, cannotKeep: e.Message);
         }
 
         // Temporary files left by a crash mid-write are incomplete by definition; the main file
@@ -70,7 +91,7 @@ public sealed class StoredSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Could not read stored settings file {path} ({e.Message}); starting with defaults and not writing it this run");
-            return new StoredSettings(path, log, empty, writable: false);
+            return new StoredSettings(path, log, empty, writable: false, cannotKeep: e.Message);
         }
 
         var content = SettingsFileFormat.Read(bytes);
@@ -83,7 +104,7 @@ public sealed class StoredSettings
         {
             // Writing would replace the only copy of what could not be read.
             log.Error($"Stored settings file {path} could not be copied aside ({failure}); {kept}, and the file is not written this run");
-            return new StoredSettings(path, log, content.Values, writable: false);
+            return new StoredSettings(path, log, content.Values, writable: false, cannotKeep: failure);
         }
         log.Error($"Stored settings file {path}: the damaged original is kept as {aside}; {kept}, the rest left out");
         var settings = new StoredSettings(path, log, content.Values, writable: true);
@@ -136,17 +157,21 @@ public sealed class StoredSettings
     private void Set(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        string? failed;
         lock (_gate)
         {
             _values[key] = value;
             _kindMismatchLogged.Remove(key);
-            Persist();
+            failed = Persist();
         }
+        // Outside the lock: a listener puts a notice on screen, which may read settings.
+        if (failed != null) ChangesCannotBeKept?.Invoke(failed);
     }
 
-    private void Persist()
+    /// <summary>Writes the file; returns the reason when this write is the first to fail, else null.</summary>
+    private string? Persist()
     {
-        if (FilePath is null || !_writable) return;
+        if (FilePath is null || !_writable) return null;
         var temp = $"{FilePath}{TempInfix}-{Guid.NewGuid():N}";
         var bytes = SettingsFileFormat.Serialize(_values);
         try
@@ -159,11 +184,16 @@ public sealed class StoredSettings
             }
             File.Move(temp, FilePath, overwrite: true);
             DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Could not write stored settings file {FilePath} ({e.Message}); the change is kept for this run only");
             TryDelete(temp);
+            // Every later write is still tried, but the reason is said once, not at every point earned.
+            if (_cannotKeep != null) return null;
+            _cannotKeep = e.Message;
+            _log?.Error($"Could not write stored settings file {FilePath} ({e.Message}); changes are kept for this run only");
+            return _cannotKeep;
         }
     }
 

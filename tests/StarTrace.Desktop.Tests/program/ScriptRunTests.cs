@@ -102,6 +102,20 @@ public sealed class ScriptRunTests(XDisplay display)
         Assert.DoesNotContain(DesktopHost.FirstFrameMarker, run.Stdout);
     }
 
+    [DisplayFact]
+    public void A_data_folder_that_is_a_file_does_not_stop_the_game_which_says_why_and_plays()
+    {
+        using var scratch = new Scratch();
+        var notAFolder = scratch.Write("data", "a file where the folder should be");
+        var script = scratch.Write("run.txt", $"frames 3\nscreenshot {scratch.File("shot.png")}\nquit\n");
+        using var run = ProgramRun.Start(display.Name, "--data-dir", notAFolder, "--script", script);
+
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Contains("Cannot use the data folder", run.Stdout + run.Stderr);
+        Assert.True(File.Exists(scratch.File("shot.png")));
+        Assert.Equal("a file where the folder should be", File.ReadAllText(notAFolder));
+    }
+
     [Theory]
     [InlineData(new[] { "--ads", "sometimes" }, "--ads takes always, never or flaky")]
     [InlineData(new[] { "--script", "/nonexistent/run.txt" }, "cannot read the script")]

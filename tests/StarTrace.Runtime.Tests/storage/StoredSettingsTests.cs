@@ -250,7 +250,8 @@ public sealed class StoredSettingsTests : IDisposable
         settings.SetInt("Points", 12);
 
         Assert.Equal(12, settings.GetInt("Points"));
-        Assert.Equal(2, _lines.Entries.Count(e => e.Level == LogLevel.Error && e.Line.Contains(SettingsPath)));
+        // Said once, not at every point earned: the later write is tried again but not reported again.
+        Assert.Equal(1, _lines.Entries.Count(e => e.Level == LogLevel.Error && e.Line.Contains(SettingsPath)));
         Assert.Equal(new[] { StoredSettings.FileName }, _dir.Names());
     }
 
