@@ -39,9 +39,6 @@ public sealed partial class AttemptStore
 
     public static AttemptStore? Of(World world) => world.Services.Get<AttemptStore>();
 
-    /// <summary>The folder the record files live in; null for a store in memory.</summary>
-    public string? Folder => _folder;
-
     /// <summary>The record of <paramref name="level"/>, empty when there is none or it cannot be read.</summary>
     public LevelAttempts Load(string level)
     {

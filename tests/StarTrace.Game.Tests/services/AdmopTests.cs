@@ -2,12 +2,13 @@ using StarTrace.Game.Platform;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
 using StarTrace.Game.Tests.Level;
+using StarTrace.Game.Tests.Menu;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Game.Tests.Services;
 
-public sealed class AdmopTests
+public sealed class AdmopTests : FreshRunTest
 {
     private static readonly string[] BannerAsked =
     {
@@ -278,5 +279,22 @@ public sealed class AdmopTests
         level.Host.RunFor(0.1f);
         Assert.Equal(timer < 0f && !continued, level.End.ActiveSelf);
         Assert.Null(level.Result.StartsScene);
+    }
+
+    [Fact]
+    public void A_200_point_reward_in_the_menu_shows_in_its_balance()
+    {
+        using var run = new MenuRun(MenuRun.Stored(points: 30));
+        var rewarded = run.Ads.Rewarded;
+        rewarded.RaiseLoaded();
+        run.Click("BtnAdd200");
+        Assert.Equal(1, rewarded.Shows);
+
+        rewarded.RaiseReward();
+
+        Assert.Equal("230", run.Balance);
+        Assert.Equal(230, run.StoredPoints);
+        Assert.Contains("Handleb RewardBasedVideo Rewarded", run.Log.Infos());
+        Assert.Empty(run.Log.Errors());
     }
 }
