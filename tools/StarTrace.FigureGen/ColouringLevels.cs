@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using StarTrace.Game.Content;
 using static StarTrace.FigureGen.LevelSceneWriter;
 
@@ -76,20 +74,7 @@ public static class ColouringLevels
     {
         var path = Path.Combine(contentRoot, FileName);
         if (!File.Exists(path)) return null;
-        try
-        {
-            return JsonSerializer.Deserialize<ColouringSet>(File.ReadAllText(path), new JsonSerializerOptions
-            {
-                PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            }) ?? throw new FigureException($"{path}: the file holds no colouring levels");
-        }
-        catch (JsonException e)
-        {
-            throw new FigureException($"{path}: {e.Message}");
-        }
+        return ContentJson.Read<ColouringSet>(path) ?? throw new FigureException($"{path}: the file holds no colouring levels");
     }
 
     public static IEnumerable<GeneratedFile> Generate(ColouringSet set) =>
