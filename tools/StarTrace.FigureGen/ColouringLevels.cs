@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using StarTrace.Game.Content;
 using static StarTrace.FigureGen.LevelSceneWriter;
 
@@ -76,20 +74,7 @@ public static class ColouringLevels
     {
         var path = Path.Combine(contentRoot, FileName);
         if (!File.Exists(path)) return null;
-        try
-        {
-            return JsonSerializer.Deserialize<ColouringSet>(File.ReadAllText(path), new JsonSerializerOptions
-            {
-                PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            }) ?? throw new FigureException($"{path}: the file holds no colouring levels");
-        }
-        catch (JsonException e)
-        {
-            throw new FigureException($"{path}: {e.Message}");
-        }
+        return ContentJson.Read<ColouringSet>(path) ?? throw new FigureException($"{path}: the file holds no colouring levels");
     }
 
     public static IEnumerable<GeneratedFile> Generate(ColouringSet set) =>
@@ -224,7 +209,8 @@ public static class ColouringLevels
         var roots = new List<object?>
         {
             Obj("Main Camera", new[] { Kind("OrthoCamera").Set("HalfHeight", 5f).Set("Background", PaperColor) }, position3: new Vector3(0, 0, -10)),
-            Frame(family, level.LastLevel, points.Count),
+            // The points are faint specks to colour over, not numbered dots to aim at: no ring, pulse or gold mark.
+            Frame(family, level.LastLevel, points.Count, new JObj().Set($"{ControllerPath}/TraceDotLook.Enabled", false)),
             Obj("TK", new[] { Kind("SoundSource").Set("Clip", TraceSoundClip) }, tag: ContentNames.TraceSoundTag),
             Obj("Picture", new[]
             {

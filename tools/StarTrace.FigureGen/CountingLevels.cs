@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using StarTrace.Game.Content;
 using static StarTrace.FigureGen.LevelSceneWriter;
 
@@ -51,21 +49,7 @@ public static class CountingLevels
     {
         var path = Path.Combine(contentRoot, FileName);
         if (!File.Exists(path)) return null;
-        CountingSet? set;
-        try
-        {
-            set = JsonSerializer.Deserialize<CountingSet>(File.ReadAllText(path), new JsonSerializerOptions
-            {
-                PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            });
-        }
-        catch (JsonException e)
-        {
-            throw new FigureException($"{path}: {e.Message}");
-        }
+        var set = ContentJson.Read<CountingSet>(path);
         if (set == null || string.IsNullOrWhiteSpace(set.Family)) throw new FigureException($"{path}: the file names no family screen");
         foreach (var l in set.Levels)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace StarTrace.FigureGen;
@@ -39,25 +38,9 @@ public sealed class Figure
     [JsonIgnore]
     public string Source { get; set; } = "(code)";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     public static Figure Read(string path)
     {
-        Figure? figure;
-        try
-        {
-            figure = JsonSerializer.Deserialize<Figure>(File.ReadAllText(path), Options);
-        }
-        catch (JsonException e)
-        {
-            throw new FigureException($"{path}: {e.Message}");
-        }
+        var figure = ContentJson.Read<Figure>(path);
         if (figure == null) throw new FigureException($"{path}: the file holds no figure");
         figure.Source = path;
         return figure;

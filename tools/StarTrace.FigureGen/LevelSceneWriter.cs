@@ -51,10 +51,10 @@ public static class LevelSceneWriter
             Obj("Main Camera", new[] { Kind("OrthoCamera").Set("HalfHeight", 5f).Set("Background", PaperColor) }, position3: new Vector3(0, 0, -10)),
             Frame(figure, points.Count),
             Obj("TK", new[] { Kind("SoundSource").Set("Clip", TraceSoundClip) }, tag: ContentNames.TraceSoundTag),
-            Obj("Figure", children:
+            Obj(ContentNames.Figure, children:
             [
                 .. Picture(figure),
-                Obj("Guide", children: strokes.Select((s, i) => Obj($"Guide {i + 1}", new[]
+                Obj(ContentNames.FigureGuide, children: strokes.Select((s, i) => Obj($"Guide {i + 1}", new[]
                 {
                     Kind("LineRenderer").Set("Width", GuideWidth).Set("Color", GuideColor).Set("Order", GuideOrder).Set("Points", s.Select(p => P3(p)).ToList()),
                 }))),

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using StarTrace.Game.Content;
 using static StarTrace.FigureGen.LevelSceneWriter;
 
@@ -67,21 +65,7 @@ public static class RollingLevels
     {
         var path = Path.Combine(contentRoot, FileName);
         if (!File.Exists(path)) return null;
-        RollingSet? set;
-        try
-        {
-            set = JsonSerializer.Deserialize<RollingSet>(File.ReadAllText(path), new JsonSerializerOptions
-            {
-                PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            });
-        }
-        catch (JsonException e)
-        {
-            throw new FigureException($"{path}: {e.Message}");
-        }
+        var set = ContentJson.Read<RollingSet>(path);
         if (set == null || string.IsNullOrWhiteSpace(set.Family)) throw new FigureException($"{path}: the file names no family screen");
         foreach (var l in set.Levels)
         {

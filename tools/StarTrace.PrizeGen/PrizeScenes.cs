@@ -1,4 +1,5 @@
 using System.Globalization;
+using StarTrace.Game.Content;
 
 namespace StarTrace.PrizeGen;
 
@@ -12,8 +13,8 @@ public readonly record struct GeneratedFile(string RelativePath, string Text);
 /// </summary>
 public static class PrizeScenes
 {
-    public const string MenuFile = "scenes/menu.json";
-    public const string PrizeBoxFile = "scenes/PriceBox.json";
+    public const string MenuFile = "scenes/" + ContentNames.MenuScene + ".json";
+    public const string PrizeBoxFile = "scenes/" + ContentNames.PrizeBoxScene + ".json";
 
     /// <summary>The menu object that carries the menu controller, the buy buttons' target.</summary>
     public const string MenuController = "@Menu";

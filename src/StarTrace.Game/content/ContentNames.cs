@@ -78,6 +78,8 @@ public static class ContentNames
     // ---- the parents' corner ------------------------------------------------------------
     public const string ParentsCornerScene = "ParentsCorner";
 
-    /// <summary>The guide lines of a tracing level's figure, one child a stroke in the taught order.</summary>
-    public const string FigureGuidePath = "Figure/Guide";
+    /// <summary>A tracing level's figure, and under it the guide lines, one child a stroke in the taught order.</summary>
+    public const string Figure = "Figure";
+    public const string FigureGuide = "Guide";
+    public const string FigureGuidePath = Figure + "/" + FigureGuide;
 }

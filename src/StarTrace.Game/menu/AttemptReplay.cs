@@ -46,8 +46,6 @@ public sealed class AttemptReplay : Component
     public float Time { get; private set; }
     public float Duration { get; private set; }
 
-    public bool HasAttempt => _attempt != null;
-
     /// <summary>Whether dot <paramref name="index"/> (tracing order, from 0) is lit at the current time.</summary>
     public bool IsLit(int index) => index < _dots.Count && _dotTimes[index] <= Time;
 

@@ -31,9 +31,8 @@ public sealed class ParentsCorner : Component
     public Rgba CellPlayedColor = new(255, 236, 190);
     public Rgba ChosenColor = new(196, 232, 255);
 
-    private readonly List<SceneObject> _cells = new();
+    private readonly List<LevelCell> _cells = new();
     private readonly List<SceneObject> _attemptButtons = new();
-    private readonly HashSet<string> _played = new(StringComparer.Ordinal);
     private LevelAttempts? _record;
 
     /// <summary>The level whose attempts are listed; none before one is chosen.</summary>
@@ -57,14 +56,11 @@ public sealed class ParentsCorner : Component
             return;
         }
         Family = family;
-        foreach (var c in _cells) World.Destroy(c);
+        foreach (var c in _cells) World.Destroy(c.Button);
         _cells.Clear();
 
         var kept = Store?.Levels().ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
         var records = f.Levels.Where(l => kept.Contains(l.Name)).ToDictionary(l => l.Name, l => Store!.Load(l.Name));
-        _played.Clear();
-        foreach (var (level, record) in records)
-            if (record.Attempts.Count > 0) _played.Add(level);
         if (Grid != null) LayOutCells(f, records);
 
         var latest = records.Where(r => r.Value.Attempts.Count > 0)
@@ -178,12 +174,12 @@ public sealed class ParentsCorner : Component
             var at = new Vector2(i % columns * (w + gap), i / columns * (h + gap));
             string name = level.Name;
             var cell = MakeButton(Grid!, "Cell " + level.Name, at, new Vector2(w, h), tries > 0 ? CellPlayedColor : CellColor, () => OpenLevel(name));
+            _cells.Add(new LevelCell(name, tries > 0, cell));
             AddText(cell, level.Label, MathF.Min(44f, h * 0.42f), new Vector2(0f, -h * 0.22f), new Vector2(w, h * 0.45f));
             AddStars(cell, Package!.Stars(level.Name), h);
             var best = BestSeconds(record);
             var line = tries == 0 ? "" : best == null ? Plural(tries, "try") : $"{Plural(tries, "try")}, {best} s";
             AddText(cell, line, MathF.Min(18f, h * 0.2f), new Vector2(0f, h * 0.34f), new Vector2(w, h * 0.22f));
-            _cells.Add(cell);
         }
     }
 
@@ -191,13 +187,13 @@ public sealed class ParentsCorner : Component
     {
         foreach (var c in _cells)
         {
-            var img = c.GetComponent<Image>();
-            if (img == null) continue;
-            bool played = _played.Contains(c.Name["Cell ".Length..]);
-            img.Color = c.Name == "Cell " + level ? ChosenColor : played ? CellPlayedColor : CellColor;
+            var img = c.Button.GetComponent<Image>();
+            if (img != null) img.Color = c.Level == level ? ChosenColor : c.Played ? CellPlayedColor : CellColor;
         }
         World.MarkChanged();
     }
+
+    private sealed record LevelCell(string Level, bool Played, SceneObject Button);
 
     /// <summary>The quickest finish among the kept attempts, in whole seconds from the start to the last dot.</summary>
     private static int? BestSeconds(LevelAttempts? record)

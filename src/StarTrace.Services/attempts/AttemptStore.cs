@@ -39,9 +39,6 @@ public sealed partial class AttemptStore
 
     public static AttemptStore? Of(World world) => world.Services.Get<AttemptStore>();
 
-    /// <summary>The folder the record files live in; null for a store in memory.</summary>
-    public string? Folder => _folder;
-
     /// <summary>The record of <paramref name="level"/>, empty when there is none or it cannot be read.</summary>
     public LevelAttempts Load(string level)
     {
@@ -168,6 +165,6 @@ public sealed partial class AttemptStore
     /// <summary>Level names are plain words of the level list; anything else never becomes a path.</summary>
     public static bool IsStorableName(string level) => level.Length is > 0 and <= 64 && StorableName().IsMatch(level);
 
-    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
+    [GeneratedRegex(@"\A[A-Za-z0-9_-]+\z")] // \z, not $: "$" would let a final line break through
     private static partial Regex StorableName();
 }

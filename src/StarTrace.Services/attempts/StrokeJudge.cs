@@ -16,10 +16,7 @@ public sealed record StrokeJudgement(
     IReadOnlyList<int> DrawnOrder,
     IReadOnlyList<StrokeVerdict> Verdicts,
     int StrokesInOrder,
-    string Advice)
-{
-    public int TaughtStrokes => Verdicts.Count;
-}
+    string Advice);
 
 /// <summary>
 /// Compares what a child drew with the figure's taught strokes. Each drawn stroke is matched to the taught stroke

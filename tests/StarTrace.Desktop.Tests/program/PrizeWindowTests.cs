@@ -70,6 +70,42 @@ public sealed class PrizeWindowTests(XDisplay display)
         Assert.Equal(0, scratch.StoredInt(dataDir, "PrizeNotinfication"));
     }
 
+    [DisplayFact]
+    public void The_back_key_closes_the_notice_then_the_shop_then_opens_and_closes_the_exit_question()
+    {
+        using var scratch = new Scratch();
+        string dataDir = scratch.File("data");
+        Run(dataDir, scratch.Write("back.txt", $"""
+            wait 0.3
+            screenshot {scratch.File("0.png")}
+            click BtnShop
+            click BuyBtn19
+            screenshot {scratch.File("notice.png")}
+            key ESCAPE
+            screenshot {scratch.File("1.png")}
+            key ESCAPE
+            screenshot {scratch.File("2.png")}
+            key ESCAPE
+            screenshot {scratch.File("3.png")}
+            key ESCAPE
+            screenshot {scratch.File("4.png")}
+            quit
+            """));
+
+        // At the left edge, outside every panel's card: bright menu background, or dimmed behind a panel.
+        var dimmed = new[] { "0", "notice", "1", "2", "3", "4" }.Select(n =>
+        {
+            using var shot = new Shot(scratch.File(n + ".png"));
+            return shot.At(30, 400).R < 180;
+        });
+        Assert.Equal([false, true, true, false, true, false], dimmed);
+        using var notice = new Shot(scratch.File("notice.png"));
+        using var shop = new Shot(scratch.File("1.png"));
+        Assert.True(shop.DifferingPixels(notice, 440, 250, 400, 200) > 5000, "the first press left the notice open");
+        var log = File.ReadAllLines(Path.Combine(dataDir, "startrace.log"));
+        Assert.Equal(4, log.Count(l => l.EndsWith("KeyCode.Escape", StringComparison.Ordinal)));
+    }
+
     // Chick-yellow pixels in a prize place (196×124 at the given top left corner).
     private static int Yellow(Shot shot, int left, int top)
     {

@@ -16,6 +16,6 @@ public sealed class ArabicNumberLevelsTests : TracingFamilyTests<ArabicNumberLev
         var picture = run.World.FindByPath("Figure/Picture")?.GetComponent<SpriteRenderer>();
         Assert.True(picture != null, $"{level} has no glyph under its guide");
         Assert.Equal($"arabic-digit-{level[^1]}.png", picture!.Image);
-        Assert.True(picture.Order < run.World.FindByPath("Figure/Guide")!.Children[0].GetComponent<LineRenderer>()!.Order);
+        Assert.True(picture.Order < run.World.FindByPath(ContentNames.FigureGuidePath)!.Children[0].GetComponent<LineRenderer>()!.Order);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarTrace.FigureGen;
 using StarTrace.Game.Activities;
+using StarTrace.Game.Content;
 using StarTrace.Game.Level;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
@@ -48,7 +49,7 @@ public sealed class TracingRun : IDisposable
 
     /// <summary>The figure's path stroke by stroke, as its guide shows it.</summary>
     public List<List<Vector2>> Guides() =>
-        World.FindByPath("Figure/Guide")!.Children
+        World.FindByPath(ContentNames.FigureGuidePath)!.Children
             .Select(g => g.GetComponent<LineRenderer>()!.Positions.Select(p => new Vector2(p.X, p.Y)).ToList())
             .ToList();
 

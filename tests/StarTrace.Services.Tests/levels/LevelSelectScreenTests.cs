@@ -9,7 +9,9 @@ namespace StarTrace.Services.Tests.Levels;
 
 public sealed class LevelSelectScreenTests
 {
-    private static LevelWorld ScreenWorld(string family, params string[] missingScenes) => new(missingScenes: missingScenes, scenes: s => s.AddScene("NumbersScreen", new Blueprint
+    private static LevelWorld ScreenWorld(string family, params string[] missingScenes) => ScreenWorld(family, 0, missingScenes);
+
+    private static LevelWorld ScreenWorld(string family, int pageSize, params string[] missingScenes) => new(missingScenes: missingScenes, scenes: s => s.AddScene("NumbersScreen", new Blueprint
     {
         Name = "Canvas",
         Components = { new ComponentBlueprint { Kind = typeof(Canvas), Create = () => new Canvas() } },
@@ -21,7 +23,7 @@ public sealed class LevelSelectScreenTests
                 Components =
                 {
                     new ComponentBlueprint { Kind = typeof(UiRect), Create = () => new UiRect { Size = new Vector2(1200, 520) } },
-                    new ComponentBlueprint { Kind = typeof(LevelSelectScreen), Create = () => new LevelSelectScreen { Family = family } },
+                    new ComponentBlueprint { Kind = typeof(LevelSelectScreen), Create = () => new LevelSelectScreen { Family = family, PageSize = pageSize } },
                 },
             },
         },
@@ -53,6 +55,31 @@ public sealed class LevelSelectScreenTests
         Assert.Null(n1.Find("Lock"));
         Assert.Equal("0", n0.Find("Label")!.GetComponent<TextLabel>()!.Text);
         Assert.Null(LevelButton(w, "A0"));
+    }
+
+    [Fact]
+    public void A_long_family_shows_a_page_at_a_time_opening_where_the_child_left_off()
+    {
+        using var w = ScreenWorld("Numbers", pageSize: 2);
+        w.Package.MarkCompleted("N0");
+        w.Package.MarkCompleted("N1");
+        w.Package.LoadLevel("Numbers");
+        w.Host.Frames(2);
+
+        // N2 is the first level not completed: its page comes up, with the way back and none further.
+        Assert.NotNull(LevelButton(w, "N2"));
+        Assert.Null(LevelButton(w, "N0"));
+        Assert.Null(w.World.FindByName(LevelSelectScreen.NextPageName));
+        var n2 = Runtime.Ui.UiLayout.RectOf(LevelButton(w, "N2")!);
+
+        Assert.True(w.Host.Click(LevelSelectScreen.PreviousPageName));
+        Assert.NotNull(LevelButton(w, "N0"));
+        Assert.NotNull(LevelButton(w, "N1"));
+        Assert.Null(LevelButton(w, "N2"));
+        Assert.Null(w.World.FindByName(LevelSelectScreen.PreviousPageName));
+        Assert.NotNull(w.World.FindByName(LevelSelectScreen.NextPageName));
+        // A page keeps the buttons of a full one in size, however few it holds.
+        Assert.Equal(n2.Width, Runtime.Ui.UiLayout.RectOf(LevelButton(w, "N0")!).Width);
     }
 
     [Fact]
