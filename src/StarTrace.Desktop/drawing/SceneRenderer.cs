@@ -59,7 +59,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly TextureCache _textures;
     private readonly TextDrawer _text;
-    private readonly Strokes _strokes = new();
+    private readonly SmoothShapes _shapes = new();
+    private readonly Strokes _strokes;
     private readonly InkLayer _ink;
     private readonly List<Item> _items = new();
     private readonly List<LineRenderer> _lines = new();
@@ -83,6 +84,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _textures = new TextureCache(Path.Combine(contentRoot, "images"), log);
         _text = new TextDrawer(font, log);
+        _strokes = new Strokes(_shapes);
         _ink = new InkLayer(_strokes);
         _ads = new AdOverlayDrawer(_textures, _text);
     }
@@ -420,18 +422,17 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 break;
             case SpriteShape.Circle:
-                if (aw == ah) Raylib.DrawCircleV(Vector2.Zero, aw / 2f, color);
-                else Raylib.DrawEllipse(0, 0, aw / 2f, ah / 2f, color);
+                _shapes.Disc(Vector2.Zero, aw / 2f, ah / 2f, color);
                 break;
             case SpriteShape.Box:
                 Raylib.DrawRectangleRec(box, color);
                 break;
             case SpriteShape.RoundedBox:
-                Raylib.DrawRectangleRounded(box, 0.35f, 12, color);
+                _shapes.RoundedRect(box, 0.35f, color);
                 break;
             case SpriteShape.Ring:
                 float r = MathF.Min(aw, ah) / 2f;
-                Raylib.DrawRing(Vector2.Zero, r * 0.72f, r, 0f, 360f, 48, color);
+                _shapes.Ring(Vector2.Zero, r * 0.72f, r, color);
                 break;
             case SpriteShape.Star:
                 DrawStar(MathF.Min(aw, ah) / 2f, color);
@@ -516,7 +517,7 @@ internal sealed class SceneRenderer : IDisposable
         FillPanel(r, img.Roundness, color);
     }
 
-    private static void DrawSlider(Slider slider, RectF rect)
+    private void DrawSlider(Slider slider, RectF rect)
     {
         var track = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         FillPanel(track, 1f, slider.TrackColor.ToRaylib());
@@ -525,10 +526,10 @@ internal sealed class SceneRenderer : IDisposable
         FillPanel(track with { Width = rect.Width * f }, 1f, slider.FillColor.ToRaylib());
     }
 
-    private static void FillPanel(Rectangle r, float roundness, Color color)
+    private void FillPanel(Rectangle r, float roundness, Color color)
     {
         if (roundness <= 0f || r.Width < 2f || r.Height < 2f) Raylib.DrawRectangleRec(r, color);
-        else Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), 12, color);
+        else _shapes.RoundedRect(r, roundness, color);
     }
 
     private static readonly RectF LoadingMarkBounds = new(DesignScreen.Width - 72f, DesignScreen.Height - 72f, 56f, 56f);
@@ -545,6 +546,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _ink.Dispose();
         _strokes.Dispose();
+        _shapes.Dispose();
         _text.Dispose();
         _textures.Dispose();
     }

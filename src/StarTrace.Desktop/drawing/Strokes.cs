@@ -54,12 +54,15 @@ internal sealed class Strokes : IDisposable
         }
         """;
 
+    private readonly SmoothShapes _shapes;
     private readonly Shader _shader;
     private readonly Texture2D _grain;
     private readonly bool _crayon;
+    private Vector2[] _points = new Vector2[64];
 
-    public Strokes()
+    public Strokes(SmoothShapes shapes)
     {
+        _shapes = shapes;
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         _crayon = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
         if (!_crayon) return;
@@ -80,19 +83,12 @@ internal sealed class Strokes : IDisposable
         else DrawPlain(line, view, thick, color);
     }
 
-    private static void DrawPlain(LineRenderer line, in WorldView view, float thick, Color color)
+    private void DrawPlain(LineRenderer line, in WorldView view, float thick, Color color)
     {
         var points = line.Positions;
-        float radius = thick / 2f;
-        var previous = view.ToDesign(points[0]);
-        Raylib.DrawCircleV(previous, radius, color);
-        for (int i = 1; i < points.Count; i++)
-        {
-            var p = view.ToDesign(points[i]);
-            Raylib.DrawLineEx(previous, p, thick, color);
-            Raylib.DrawCircleV(p, radius, color);
-            previous = p;
-        }
+        if (_points.Length < points.Count) _points = new Vector2[Math.Max(points.Count, _points.Length * 2)];
+        for (int i = 0; i < points.Count; i++) _points[i] = view.ToDesign(points[i]);
+        _shapes.Polyline(_points.AsSpan(0, points.Count), thick, color);
     }
 
     private void DrawCrayon(LineRenderer line, in WorldView view, float thick, Color color)

@@ -30,7 +30,9 @@ internal sealed unsafe class TextDrawer : IDisposable
             _font = atlas.ToFont();
             atlas.Dispose();
             _ownsFont = true;
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            // Small labels sample the atlas far below its size; mipmaps keep their strokes even instead of ragged.
+            Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
         else
         {

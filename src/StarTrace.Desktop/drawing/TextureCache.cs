@@ -49,7 +49,9 @@ internal sealed class TextureCache : IDisposable
             _log.Error($"{where}picture '{name}' could not be read as an image");
             return null;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Pictures are drawn smaller than they are made (a 256 px icon on a 96 px button): mipmaps keep them smooth.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
 

@@ -44,6 +44,9 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _keys.Contains(key);
 
+    /// <summary>Hides this frame's primary press from everything after the interface, which has taken it.</summary>
+    internal void SwallowPointerDown() => _pressed[0] = false;
+
     /// <summary>The device's back key: Escape on a keyboard.</summary>
     public const Key BackKey = Key.Escape;
 

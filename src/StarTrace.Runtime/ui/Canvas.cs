@@ -4,4 +4,7 @@ namespace StarTrace.Runtime.Ui;
 public sealed class Canvas : Component
 {
     public int Order;
+
+    /// <summary>While a modal canvas is shown, a press that no button takes does not reach the world below it.</summary>
+    public bool Modal;
 }

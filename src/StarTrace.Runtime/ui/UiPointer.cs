@@ -14,6 +14,12 @@ internal sealed class UiPointer
         {
             _pressed = HitTest(world, input.PointerPosition);
             if (_pressed != null) { _pressed.IsPressed = true; world.MarkChanged(); took = true; }
+            else if (ModalShown(world))
+            {
+                // A panel over the whole screen: pressing beside its buttons neither draws nor picks below it.
+                input.SwallowPointerDown();
+                took = true;
+            }
         }
         if (input.GetPointerUp(0) && _pressed != null)
         {
@@ -24,6 +30,13 @@ internal sealed class UiPointer
             if (b.IsActiveAndEnabled && b.Interactable && HitTest(world, input.PointerPosition) == b) b.Click.Invoke();
         }
         return took;
+    }
+
+    private static bool ModalShown(World world)
+    {
+        foreach (var canvas in world.FindComponents<Canvas>())
+            if (canvas.Modal && canvas.Enabled) return true;
+        return false;
     }
 
     /// <summary>The top-most active, interactable button under a design-pixel point: later canvases and later siblings draw on top.</summary>

@@ -108,6 +108,26 @@ public sealed class LevelLookTests : FreshRunTest
         Assert.False(run.Shown("Miss glow"));
     }
 
+    [Fact]
+    public void While_the_result_panel_is_up_a_stroke_below_it_draws_nothing_and_its_buttons_still_work()
+    {
+        using var run = new Run();
+        run.Level.pause = true;
+        run.Level.Timer = 20f;
+        for (int i = 0; i < run.Level.TotalPoint; i++) run.Level.AddCounter();
+        run.Host.RunFor(1.6f);
+        Assert.True(run.Shown("ResultLayer"));
+        int strokes = run.World.FindAllByTag(Game.Content.ContentNames.LineTag).Count;
+
+        // Beside the panel and over it: neither starts a stroke.
+        run.Host.StrokeWorld(new[] { new System.Numerics.Vector2(-6f, 0f), new System.Numerics.Vector2(-5f, 1f) });
+        run.Host.StrokeWorld(new[] { new System.Numerics.Vector2(0f, -1f), new System.Numerics.Vector2(1f, -1.5f) });
+        run.Host.Frames(2);
+        Assert.Equal(strokes, run.World.FindAllByTag(Game.Content.ContentNames.LineTag).Count);
+        Assert.True(run.Host.Click("OkButton"));
+        Assert.Empty(run.Log.Errors());
+    }
+
     private static int Luma(Rgba c) => (299 * c.R + 587 * c.G + 114 * c.B) / 1000;
 
     private static Runtime.Physics2D.Collider2D Stroke(World world)
