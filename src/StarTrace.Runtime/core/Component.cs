@@ -100,6 +100,14 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 
+    /// <summary>Sets a value that is drawn, telling the world when it changed, so a still screen is not redrawn for a same-value write.</summary>
+    protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkChanged();
+    }
+
     /// <summary>Tells the world that something drawn changed. Setters call it, and code may set them before the component is on an object.</summary>
     protected void MarkChanged() => Object?.World.MarkChanged();
 

@@ -6,10 +6,13 @@ public enum TextAlign { Left, Center, Right }
 public sealed class TextLabel : Component
 {
     private string _text = "";
+    private float _fontSize = 32f;
+    private Rgba _color = new(40, 40, 60);
+    private TextAlign _align = TextAlign.Center;
 
-    public float FontSize = 32f;
-    public Rgba Color = new(40, 40, 60);
-    public TextAlign Align = TextAlign.Center;
+    public float FontSize { get => _fontSize; set => SetDrawn(ref _fontSize, value); }
+    public Rgba Color { get => _color; set => SetDrawn(ref _color, value); }
+    public TextAlign Align { get => _align; set => SetDrawn(ref _align, value); }
 
     public string Text
     {

@@ -17,10 +17,15 @@ public sealed class LineRenderer : Component
 {
     private readonly List<Vector3> _positions = new();
 
-    public float Width = 0.3f;
-    public Rgba Color = new(40, 90, 220);
-    public int Order;
-    public LineStyle Style = LineStyle.Plain;
+    private float _width = 0.3f;
+    private Rgba _color = new(40, 90, 220);
+    private int _order;
+    private LineStyle _style = LineStyle.Plain;
+
+    public float Width { get => _width; set => SetDrawn(ref _width, value); }
+    public Rgba Color { get => _color; set => SetDrawn(ref _color, value); }
+    public int Order { get => _order; set => SetDrawn(ref _order, value); }
+    public LineStyle Style { get => _style; set => SetDrawn(ref _style, value); }
 
     /// <summary>Grows each time the positions change; the window redraws a stroke layer only when needed.</summary>
     public int Version { get; private set; }
