@@ -209,7 +209,8 @@ public static class ColouringLevels
         var roots = new List<object?>
         {
             Obj("Main Camera", new[] { Kind("OrthoCamera").Set("HalfHeight", 5f).Set("Background", PaperColor) }, position3: new Vector3(0, 0, -10)),
-            Frame(family, level.LastLevel, points.Count),
+            // The points are faint specks to colour over, not numbered dots to aim at: no ring, pulse or gold mark.
+            Frame(family, level.LastLevel, points.Count, new JObj().Set($"{ControllerPath}/TraceDotLook.Enabled", false)),
             Obj("TK", new[] { Kind("SoundSource").Set("Clip", TraceSoundClip) }, tag: ContentNames.TraceSoundTag),
             Obj("Picture", new[]
             {

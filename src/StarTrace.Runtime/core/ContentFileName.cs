@@ -8,7 +8,7 @@ namespace StarTrace.Runtime;
 /// </summary>
 public static partial class ContentFileName
 {
-    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9_ .()-]*$")]
+    [GeneratedRegex(@"\A[A-Za-z0-9_][A-Za-z0-9_ .()-]*\z")] // \z, not $: "$" would let a final line break through
     private static partial Regex Plain();
 
     public static bool IsPlain(string name) => name.Length is > 0 and < 128 && Plain().IsMatch(name) && !name.Contains("..", StringComparison.Ordinal);

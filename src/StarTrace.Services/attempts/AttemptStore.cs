@@ -165,6 +165,6 @@ public sealed partial class AttemptStore
     /// <summary>Level names are plain words of the level list; anything else never becomes a path.</summary>
     public static bool IsStorableName(string level) => level.Length is > 0 and <= 64 && StorableName().IsMatch(level);
 
-    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
+    [GeneratedRegex(@"\A[A-Za-z0-9_-]+\z")] // \z, not $: "$" would let a final line break through
     private static partial Regex StorableName();
 }
