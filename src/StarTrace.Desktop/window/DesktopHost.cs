@@ -40,7 +40,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private const double RefreshSeconds = 1.0;
 
     /// <summary>While nobody touches the game, what moves by itself (an idle loop, a pulse) is drawn at this rate.</summary>
-    private const double RestFrameSeconds = 1.0 / 30.0;
+    private const double RestFrameSeconds = 1.0 / 20.0;
 
     /// <summary>Input this recent keeps drawing at the full rate.</summary>
     private const double BusySeconds = 0.5;
