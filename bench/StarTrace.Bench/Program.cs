@@ -1,5 +1,6 @@
 using StarTrace.Bench.Play;
 using StarTrace.Bench.Startup;
+using StarTrace.Bench.Window;
 
 // Measuring modes first; anything else goes to BenchmarkDotNet's switcher.
 return args.FirstOrDefault() switch
@@ -9,6 +10,9 @@ return args.FirstOrDefault() switch
     "startup-native" => NativeStartupBenchmark.Run(args.Skip(1).ToArray()),
     "scenes" => SceneLoadBenchmark.Run(),
     "ink" => InkMemoryBenchmark.Run(),
+    "heavyink" => HeavyInkBenchmark.Run(),
+    "inklatency" => InkLatencyBenchmark.Run(),
+    "screenchange" => ScreenChangeBenchmark.Run(),
     "randomplay" => RandomPlayBenchmark.Run(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };

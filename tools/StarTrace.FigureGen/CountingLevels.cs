@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using StarTrace.Game.Content;
 using static StarTrace.FigureGen.LevelSceneWriter;
@@ -41,6 +40,9 @@ public static class CountingLevels
     public const float AnswerDepth = -1f;
 
     public static readonly Vector2[] AnswerHomes = { new(-3.2f, -3.3f), new(0f, -3.3f), new(3.2f, -3.3f) };
+
+    /// <summary>The answers in the order of their homes; the drop target makes a wrong one again by this order.</summary>
+    private static readonly string[] Answers = ContentNames.HomeEntryNames;
     private static readonly string[] AnswerColours = { "#FF6B9A", "#4D96FF", "#F5A623" };
 
     private const int CardOrder = 1, PictureOrder = 5, TargetOrder = 3, AnswerOrder = 20, ReplyOrder = 25;
@@ -54,7 +56,7 @@ public static class CountingLevels
         foreach (var l in set.Levels)
         {
             if (string.IsNullOrWhiteSpace(l.Scene)) throw new FigureException($"{path}: a counting level names no scene");
-            if (l.Count is < 1 or > 3) throw new FigureException($"{path}: {l.Scene}: count {l.Count} is not 1, 2 or 3");
+            if (l.Count < 1 || l.Count > Answers.Length) throw new FigureException($"{path}: {l.Scene}: count {l.Count} is not 1, 2 or 3");
             if (!File.Exists(Path.Combine(contentRoot, "images", l.Picture))) throw new FigureException($"{path}: {l.Scene}: no picture images/{l.Picture}");
         }
         return set;
@@ -62,15 +64,13 @@ public static class CountingLevels
 
     public static IEnumerable<GeneratedFile> Generate(CountingSet set)
     {
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < Answers.Length; i++)
             yield return new GeneratedFile(Path.Combine("templates", AnswerName(i) + ".json"), JsonText.Write(Answer(i)));
         foreach (var level in set.Levels)
             yield return new GeneratedFile(Path.Combine("scenes", level.Scene + ".json"), Write(set.Family, level));
     }
 
-    private static string AnswerName(int i) => AnswerTemplatePrefix + Number(i + 1);
-
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string AnswerName(int i) => AnswerTemplatePrefix + Answers[i];
 
     /// <summary>An answer at its home: tagged "DragAble", its name on a <c>select</c>, and a box the pointer ray and the target find.</summary>
     private static JObj Answer(int i)
@@ -78,8 +78,8 @@ public static class CountingLevels
         return Obj(AnswerName(i), new[]
         {
             Kind("SpriteRenderer").Set("Shape", "RoundedBox").Set("Size", P2(new Vector2(AnswerSize, AnswerSize))).Set("Color", AnswerColours[i])
-                .Set("Order", AnswerOrder).Set("Label", Number(i + 1)).Set("LabelSize", 1.2f).Set("LabelColor", "#FFFFFF"),
-            Kind("select").Set("numberName", Number(i + 1)),
+                .Set("Order", AnswerOrder).Set("Label", Answers[i]).Set("LabelSize", 1.2f).Set("LabelColor", "#FFFFFF"),
+            Kind("select").Set("numberName", Answers[i]),
             Kind("BoxCollider3D").Set("Size", new List<object?> { AnswerSize, AnswerSize, 1f }),
         }, tag: ContentNames.DraggableTag, position3: new Vector3(AnswerHomes[i], AnswerDepth));
     }
@@ -92,7 +92,7 @@ public static class CountingLevels
         {
             Kind("SpriteRenderer").Set("Image", level.Picture).Set("Size", P2(new Vector2(PictureSize, PictureSize))).Set("Order", PictureOrder),
         }, position: new Vector2(first + step * i, 0f)));
-        var answer = Number(level.Count);
+        var answer = Answers[level.Count - 1];
 
         var roots = new List<object?>
         {
@@ -108,7 +108,7 @@ public static class CountingLevels
                     .Set("Order", TargetOrder).Set("Label", "?").Set("LabelSize", 1.6f).Set("LabelColor", "#C9A23F"),
                 Kind("BoxCollider3D").Set("IsTrigger", true).Set("Size", new List<object?> { TargetSize, TargetSize, 1f }),
                 Kind("DropAnswe").Set("RightAnswer", answer).Set("Replyes", "@Reply")
-                    .Set("Bases", Enumerable.Range(0, 3).Select(i => (object?)("$" + AnswerName(i))).ToList()),
+                    .Set("Bases", Enumerable.Range(0, Answers.Length).Select(i => (object?)("$" + AnswerName(i))).ToList()),
             }, position: TargetCentre),
             Obj("Reply", new[]
             {
@@ -116,7 +116,7 @@ public static class CountingLevels
                     .Set("Order", ReplyOrder).Set("Label", answer).Set("LabelSize", 1.8f).Set("LabelColor", "#FFFFFF"),
                 Kind("CountOnShow"),
             }, position: TargetCentre).Set("active", false),
-            Obj("Answers", children: Enumerable.Range(0, 3).Select(i => new JObj().Set("include", AnswerName(i)))),
+            Obj("Answers", children: Enumerable.Range(0, Answers.Length).Select(i => new JObj().Set("include", AnswerName(i)))),
             Obj("Drag", new[] { Kind("drag") }),
         };
         return JsonText.Write(new JObj().Set("objects", roots));

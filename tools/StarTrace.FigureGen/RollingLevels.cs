@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarTrace.Game.Content;
+using StarTrace.Game.Level;
 using static StarTrace.FigureGen.LevelSceneWriter;
 
 namespace StarTrace.FigureGen;
@@ -93,7 +94,7 @@ public static class RollingLevels
         var roots = new List<object?>
         {
             Obj("Main Camera", new[] { Kind("OrthoCamera").Set("HalfHeight", 5f).Set("Background", PaperColor) }, position3: new Vector3(0, 0, -10)),
-            Frame(family, false, 1, new JObj().Set("Level/PlayControl.Shown", true)),
+            Frame(family, false, 1, new JObj().Set($"{ControllerPath}/{nameof(PlayControl)}.{nameof(PlayControl.Shown)}", true)),
             Obj("TK", new[] { Kind("SoundSource").Set("Clip", TraceSoundClip) }, tag: ContentNames.TraceSoundTag),
             Obj("Ledge", new[]
             {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using StarTrace.Game.Content;
 using static StarTrace.FigureGen.LevelSceneWriter;
 
 namespace StarTrace.FigureGen;
@@ -66,7 +67,7 @@ public static class StrokeGuides
     public static JObj Demo(List<List<Vector2>> strokes)
     {
         var path = Waypoints(strokes);
-        var refs = path.Select((_, i) => (object?)$"@Figure/{DemoPathName}/{WaypointName(i)}").ToList();
+        var refs = path.Select((_, i) => (object?)$"@{ContentNames.Figure}/{DemoPathName}/{WaypointName(i)}").ToList();
         var records = path.Select(w => (object?)new JObj().Set("IsJumb", w.Jump)).ToList();
         return Obj(DemoName, new[]
         {
@@ -89,14 +90,16 @@ public static class StrokeGuides
             var s = strokes[k];
             var lengths = FigurePath.Cumulative(s);
             float total = lengths[^1];
-            var row = new List<(Vector2 At, Vector2 Normal, float Degrees)>();
-            for (float at = ArrowFirst; at < total - ArrowFirst / 2f; at += ArrowEvery)
+            // The stroke's way at an arc length, from a little before it to a little after; none where it stands still.
+            Vector2? Heading(float at)
             {
                 var ahead = FigurePath.At(s, lengths, MathF.Min(total, at + 0.1f)) - FigurePath.At(s, lengths, MathF.Max(0f, at - 0.1f));
-                if (ahead == Vector2.Zero) continue;
-                var d = Vector2.Normalize(ahead);
-                row.Add((FigurePath.At(s, lengths, at), new Vector2(-d.Y, d.X), MathF.Atan2(d.Y, d.X) * 180f / MathF.PI));
+                return ahead == Vector2.Zero ? null : Vector2.Normalize(ahead);
             }
+            var row = new List<(Vector2 At, Vector2 Normal, float Degrees)>();
+            for (float at = ArrowFirst; at < total - ArrowFirst / 2f; at += ArrowEvery)
+                if (Heading(at) is { } d)
+                    row.Add((FigurePath.At(s, lengths, at), Normal(d), Degrees(d)));
             // One side for the whole stroke, so its arrows read as one row.
             float outward = row.Sum(a => Vector2.Distance(a.At + a.Normal, centre) - Vector2.Distance(a.At - a.Normal, centre));
             float side = outward >= 0f ? ArrowOffset : -ArrowOffset;
@@ -116,20 +119,22 @@ public static class StrokeGuides
             if (arrows.Count == before)
                 foreach (float at in Enumerable.Range(0, (int)(total / 0.1f) + 1).Select(i => i * 0.1f).OrderBy(a => MathF.Abs(a - total / 2f)))
                 {
-                    var ahead = FigurePath.At(s, lengths, MathF.Min(total, at + 0.1f)) - FigurePath.At(s, lengths, MathF.Max(0f, at - 0.1f));
-                    if (ahead == Vector2.Zero) continue;
-                    var d = Vector2.Normalize(ahead);
-                    var normal = new Vector2(-d.Y, d.X);
+                    if (Heading(at) is not { } d) continue;
+                    var normal = Normal(d);
                     var p = FigurePath.At(s, lengths, at) + normal * side;
                     if (!Clear(p)) p = FigurePath.At(s, lengths, at) - normal * side;
                     if (!Clear(p)) continue;
-                    arrows.Add(Arrow(arrows.Count, p, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI));
+                    arrows.Add(Arrow(arrows.Count, p, Degrees(d)));
                     break;
                 }
         }
-        var animators = arrows.Select((_, i) => (object?)$"@Figure/{ArrowsName}/{ArrowName(i)}").ToList();
+        var animators = arrows.Select((_, i) => (object?)$"@{ContentNames.Figure}/{ArrowsName}/{ArrowName(i)}").ToList();
         return Obj(ArrowsName, new[] { Kind("ArrowController").Set("animators", animators) }, children: arrows);
     }
+
+    private static Vector2 Normal(Vector2 d) => new(-d.Y, d.X);
+
+    private static float Degrees(Vector2 d) => MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
 
     private static JObj Arrow(int index, Vector2 at, float degrees)
     {

@@ -23,9 +23,6 @@ public static class PrizeScenes
 
     public const int Columns = 5;
 
-    /// <summary>The mark a buy button shows once its prize is bought (the menu controller shows it).</summary>
-    public const string OwnedMark = StarTrace.Game.Menu.TrainSoundController.OwnedMark;
-
     // Buy button and prize place sizes and gaps, in design pixels.
     private const int ButtonWidth = 212, ButtonHeight = 104, ButtonGapX = 12, ButtonGapY = 10;
     private const int PlaceWidth = 196, PlaceHeight = 124, PlaceGapX = 16, PlaceGapY = 12;
@@ -70,7 +67,7 @@ public static class PrizeScenes
                 $$"""    { "name": "Price", "position": [96, 0], "components": [ { "kind": "UiRect", "Size": [70, 60], "Anchor": [0, 0.5], "Pivot": [0, 0.5] }, { "kind": "TextLabel", "Text": "{{Number(p.Price)}}", "FontSize": 40, "Color": "#5A3A00", "Align": "Right" } ] },""",
                 $$"""    { "name": "Coin", "position": [-8, 0], "components": [ { "kind": "UiRect", "Size": [34, 34], "Anchor": [1, 0.5], "Pivot": [1, 0.5] }, { "kind": "Image", "Picture": "icon_coin" } ] },""",
                 $$"""    { "name": "Sticker", "position": [8, 0], "components": [ { "kind": "UiRect", "Size": [88, 88], "Anchor": [0, 0.5], "Pivot": [0, 0.5] }, { "kind": "Image", "Picture": "{{p.Picture}}" } ] },""",
-                $$"""    { "name": "{{OwnedMark}}", "active": false, "position": [-6, 0], "components": [ { "kind": "UiRect", "Size": [72, 72], "Anchor": [1, 0.5], "Pivot": [1, 0.5] }, { "kind": "Image", "Picture": "icon_owned" } ] }""",
+                $$"""    { "name": "{{ContentNames.OwnedMark}}", "active": false, "position": [-6, 0], "components": [ { "kind": "UiRect", "Size": [72, 72], "Anchor": [1, 0.5], "Pivot": [1, 0.5] }, { "kind": "Image", "Picture": "icon_owned" } ] }""",
                 $$"""  ]""",
                 $$"""},""",
             ]);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using StarTrace.Game.Content;
 using StarTrace.Tooling;
 
 namespace StarTrace.Bench.Startup;
@@ -46,7 +47,7 @@ public static class StartupBenchmark
             Console.WriteLine($"CPU on a still screen over 5 s: bare window {bareCpu:0.0} %, game {gameCpu:0.0} % of one core (target <= {IdleCpuTarget})");
 
             var level = AtRest(display.Name, ["--scene", "Number1", "--data-dir", data]);
-            var menu = AtRest(display.Name, ["--scene", "menu", "--data-dir", data]);
+            var menu = AtRest(display.Name, ["--scene", ContentNames.MenuScene, "--data-dir", data]);
             Console.WriteLine($"a level at rest (Number1, untouched, 5 s): {level.Cpu:0.0} % of one core, {level.Whole:0.0} whole and {level.Damage:0.0} partial redraws a second (target <= {LevelRestTarget} %)");
             Console.WriteLine($"the menu at rest (5 s): {menu.Cpu:0.0} % of one core, {menu.Whole:0.0} whole and {menu.Damage:0.0} partial redraws a second (target <= {MenuRestTarget} %)");
             bool met = startRatio <= StartRatioTarget && memRatio <= MemoryRatioTarget && gameCpu <= IdleCpuTarget

@@ -30,9 +30,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             _font = atlas.ToFont();
             atlas.Dispose();
             _ownsFont = true;
-            // Small labels sample the atlas far below its size; mipmaps keep their strokes even instead of ragged.
-            Raylib.GenTextureMipmaps(ref _font.Texture);
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         }
         else
         {

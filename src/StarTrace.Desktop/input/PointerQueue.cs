@@ -16,9 +16,8 @@ internal sealed class PointerQueue
     private readonly record struct PointerEvent(Kind Kind, int Button, Vector2 Position);
 
     private readonly List<PointerEvent> _events = new();
-    private int _next;
 
-    public int Count => _events.Count - _next;
+    public int Count => _events.Count;
 
     public void Move(Vector2 designPixels)
     {
@@ -34,30 +33,19 @@ internal sealed class PointerQueue
     /// <summary>Hands this frame's share of the events to <paramref name="input"/>; call once before each frame.</summary>
     public void DeliverFrame(InputState input)
     {
-        while (_next < _events.Count)
+        int taken = 0;
+        while (taken < _events.Count)
         {
-            var e = _events[_next++];
-            switch (e.Kind)
+            var e = _events[taken++];
+            if (e.Kind == Kind.Move)
             {
-                case Kind.Move:
-                    input.PointerMove(e.Position);
-                    break;
-                case Kind.Down:
-                    input.PointerDown(e.Button);
-                    Compact();
-                    return;
-                case Kind.Up:
-                    input.PointerUp(e.Button);
-                    Compact();
-                    return;
+                input.PointerMove(e.Position);
+                continue;
             }
+            if (e.Kind == Kind.Down) input.PointerDown(e.Button);
+            else input.PointerUp(e.Button);
+            break;
         }
-        Compact();
-    }
-
-    private void Compact()
-    {
-        _events.RemoveRange(0, _next);
-        _next = 0;
+        _events.RemoveRange(0, taken);
     }
 }

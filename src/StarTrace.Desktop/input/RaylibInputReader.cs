@@ -70,6 +70,9 @@ internal sealed class RaylibInputReader : IDisposable
     /// <summary>Hands the next frame its share of the pointer events; call once before each frame.</summary>
     public void DeliverFrame() => _queue.DeliverFrame(_input);
 
+    /// <summary>True when the X server's own button counts fill in taps that fall between two polls.</summary>
+    public bool CountsRawButtons => _raw != null;
+
     private void ReadButton(int b, bool over)
     {
         bool down = Raylib.IsMouseButtonPressed(Buttons[b]);

@@ -13,6 +13,9 @@ public static class ScriptParser
     /// <summary>Most frames one command may let run: ten minutes at 60 frames a second.</summary>
     public const int MaxFrames = 36_000;
 
+    /// <summary>Most segments one ink command may lay down: a heavy-ink benchmark, not a way to fill the memory.</summary>
+    public const int MaxInkSegments = 1_000_000;
+
     public static IReadOnlyList<ScriptCommand> Parse(string text, string fileName)
     {
         var commands = new List<ScriptCommand>();
@@ -70,6 +73,11 @@ public static class ScriptParser
                 if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxFrames)
                     throw error($"'{ErrorText.Cut(args[0])}' is not a whole number of frames from 1 to {MaxFrames}");
                 return new ScriptCommand(lineNo, ScriptVerb.Frames) { Count = n };
+            case "ink":
+                Expect(1, "a number of segments");
+                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int segments) || segments < 1 || segments > MaxInkSegments)
+                    throw error($"'{ErrorText.Cut(args[0])}' is not a whole number of segments from 1 to {MaxInkSegments}");
+                return new ScriptCommand(lineNo, ScriptVerb.Ink) { Count = segments };
             case "move":
             case "wmove":
                 Expect(2, "x and y");
@@ -108,6 +116,7 @@ public static class ScriptParser
     {
         "wait" => "wait 1.5",
         "frames" => "frames 10",
+        "ink" => "ink 25000",
         "move" => "move 640 360",
         "wmove" => "wmove 1.5 -2",
         "drag" => "drag 100 200 400 200 0.5",

@@ -119,6 +119,10 @@ public sealed class ScriptRunner
                     do yield return true; while (_target.ScreenshotPending);
                     if (_target.ScreenshotError != null) throw new ScriptException(_file, c.Line, _target.ScreenshotError);
                     break;
+                case ScriptVerb.Ink:
+                    FinishedInk.Lay(_target.World, c.Count);
+                    yield return true;
+                    break;
                 case ScriptVerb.Quit:
                     ExitCode = 0;
                     yield break;

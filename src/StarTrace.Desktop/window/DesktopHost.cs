@@ -30,11 +30,17 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>How often input is polled between frames: eight times a frame costs about a hundredth of a core.</summary>
     private const double PollSeconds = 0.002;
 
+    /// <summary>
+    /// How often input is polled while nobody has touched the game for a while: the X server's button counts still
+    /// catch a quick tap between two polls, so this only has to keep up with the pointer's moves.
+    /// </summary>
+    private const double RestPollSeconds = 0.008;
+
     /// <summary>A still screen is shown again this often anyway, in case something outside the game spoiled it.</summary>
     private const double RefreshSeconds = 1.0;
 
     /// <summary>While nobody touches the game, what moves by itself (an idle loop, a pulse) is drawn at this rate.</summary>
-    private const double RestFrameSeconds = 1.0 / 30.0;
+    private const double RestFrameSeconds = 1.0 / 20.0;
 
     /// <summary>Input this recent keeps drawing at the full rate.</summary>
     private const double BusySeconds = 0.5;
@@ -166,7 +172,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             input.Read(_letterbox);
             double rest = end - Now;
             if (rest <= 0) return;
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, PollSeconds)));
+            double step = input.CountsRawButtons && Now - _lastInput > BusySeconds ? RestPollSeconds : PollSeconds;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, step)));
         }
     }
 

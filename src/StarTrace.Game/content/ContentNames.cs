@@ -53,6 +53,9 @@ public static class ContentNames
     public const string ExitButton = "btnExit";
     public const string SettingsButton = "BtnSetting";
 
+    /// <summary>A buy button's child shown once its prize is bought, so a child sees it is theirs.</summary>
+    public const string OwnedMark = "Owned";
+
     // ---- resource templates -------------------------------------------------------------
     public const string PanelTemplate = "Panel";
     public const string TimeUpPanelTemplate = "TImeUpPanel";

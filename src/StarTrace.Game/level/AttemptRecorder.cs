@@ -85,7 +85,9 @@ public sealed class AttemptRecorder : Component
             _stroke = new List<StrokePoint>();
             _attempt.Strokes.Add(_stroke);
         }
-        for (; _taken < points.Count && _attempt!.PointCount < AttemptStore.MaxPointsPerAttempt; _taken++)
+        // Only this stroke grows while its points are taken; the others' share of the budget is counted once.
+        int others = _attempt!.PointCount - _stroke.Count;
+        for (; _taken < points.Count && others + _stroke.Count < AttemptStore.MaxPointsPerAttempt; _taken++)
         {
             var p = points[_taken];
             StrokeThinner.Add(_stroke, new StrokePoint(p.X, p.Y, t));

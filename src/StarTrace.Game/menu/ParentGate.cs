@@ -36,10 +36,9 @@ public sealed class ParentGate : Component
     private int _typed;
     private int _wrong;
     private double _lockedUntil = double.NegativeInfinity;
-    private string? _pending;
 
     /// <summary>The action waiting for the gate; none while it is closed.</summary>
-    public string? Pending => _pending;
+    public string? Pending { get; private set; }
 
     public bool IsLocked => World.Time.Time < _lockedUntil;
 
@@ -57,7 +56,7 @@ public sealed class ParentGate : Component
             Log.Error($"ParentGate on '{Object.Path}' has no action named '{action}'");
             return;
         }
-        _pending = action;
+        Pending = action;
         NewQuestion();
         SetNote(IsLocked ? LockedNote : "");
         Panel?.SetActive(true);
@@ -65,14 +64,14 @@ public sealed class ParentGate : Component
 
     public void Cancel()
     {
-        _pending = null;
+        Pending = null;
         Panel?.SetActive(false);
     }
 
     /// <summary>A digit button.</summary>
     public void Digit(int digit)
     {
-        if (_pending == null) return;
+        if (Pending == null) return;
         if (IsLocked)
         {
             SetNote(LockedNote);
@@ -99,7 +98,7 @@ public sealed class ParentGate : Component
         if (_typed < DigitsAsked) return;
 
         _wrong = 0;
-        var action = _pending;
+        var action = Pending;
         Cancel();
         Actions?.Find(action)?.GetComponent<Button>()?.Click.Invoke();
     }

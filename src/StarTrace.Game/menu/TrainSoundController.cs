@@ -27,9 +27,6 @@ public sealed class TrainSoundController : Component
     /// <summary>The panels the back key looks at, in order, before the exit confirmation.</summary>
     public const int BackKeyPanels = 5;
 
-    /// <summary>A buy button's child shown once its prize is bought, so a child sees it is theirs.</summary>
-    public const string OwnedMark = "Owned";
-
     /// <summary>Written when the back key goes down on the menu.</summary>
     public const string BackKeyLogLine = "KeyCode.Escape";
 
@@ -216,7 +213,7 @@ public sealed class TrainSoundController : Component
         if (button != null) button.Interactable = false;
         var label = entry.GetComponentInChildren<TextLabel>();
         if (label != null) label.Text = "";
-        entry.Find(OwnedMark)?.SetActive(true);
+        entry.Find(ContentNames.OwnedMark)?.SetActive(true);
     }
 
     private void PlayTagged(string tag) => World.FindByTag(tag)?.GetComponent<SoundSource>()?.Play();

@@ -176,19 +176,11 @@ public sealed class StoredSettings
         var bytes = SettingsFileFormat.Serialize(_values);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // Data on disk before the rename, or a power cut could leave the new name on empty blocks.
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-            DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
+            FileReplacement.Write(FilePath, temp, bytes);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             // Every later write is still tried, but the reason is said once, not at every point earned.
             if (_cannotKeep != null) return null;
             _cannotKeep = e.Message;

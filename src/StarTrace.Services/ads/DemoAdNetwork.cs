@@ -12,8 +12,8 @@ public sealed class DemoAdNetwork
 {
     public static readonly TimeSpan DefaultLatency = TimeSpan.FromMilliseconds(300);
 
-    /// <summary>The seed of the flaky fill, so a run can be repeated.</summary>
-    public const int FlakySeed = 10;
+    /// <summary>The seed of the flaky fill, so a run can be repeated; with it the first banner fails and the first adverts load.</summary>
+    public const int FlakySeed = 8;
 
     public const string NoFillError = "No fill: the demo ad network is set to fill nothing";
 

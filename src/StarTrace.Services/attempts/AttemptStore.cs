@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using StarTrace.Runtime;
+using StarTrace.Runtime.Storage;
 
 namespace StarTrace.Services.Attempts;
 
@@ -143,17 +144,11 @@ public sealed partial class AttemptStore
         try
         {
             Directory.CreateDirectory(_folder);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            FileReplacement.Write(path, temp, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception) { /* the next save uses another name */ }
             if (!_reportedWriteFailure) _log.Error($"Could not write the attempt record of level '{level}' in {_folder} ({e.Message}); attempts are not kept");
             _reportedWriteFailure = true;
             return false;

@@ -1,6 +1,5 @@
-using System.Numerics;
 using StarTrace.Runtime;
-using StarTrace.Runtime.Ui;
+using StarTrace.Services.Notices;
 
 namespace StarTrace.Services.StoreReview;
 
@@ -26,21 +25,6 @@ public sealed class StoreReviewNotice
     public void Show()
     {
         Requests++;
-        var notice = _world.CreateObject(ObjectName);
-        notice.AddComponent(new Canvas { Order = 1000 });
-
-        var card = _world.CreateObject("Card", notice);
-        card.LocalPosition = new Vector3(0, 24, 0);
-        card.AddComponent(new UiRect { Size = new Vector2(760, 84), Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f) });
-        card.AddComponent(new Image { Color = new Rgba(255, 214, 64), Roundness = 0.6f });
-
-        var label = _world.CreateObject("Text", card);
-        label.AddComponent(new UiRect { Size = new Vector2(740, 84) });
-        var text = label.AddComponent<TextLabel>();
-        text.FontSize = 36f;
-        text.Color = new Rgba(70, 40, 10);
-        text.Text = Text;
-
-        _world.Destroy(notice, ShowSeconds);
+        NoticeCard.Show(_world, ObjectName, Text, ShowSeconds);
     }
 }

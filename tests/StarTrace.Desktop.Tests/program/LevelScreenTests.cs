@@ -21,23 +21,23 @@ public sealed class LevelScreenTests(XDisplay display)
         using var scratch = new Scratch();
         using var run = ProgramRun.Start(display.Name, "--scene", "Number1", "--data-dir", scratch.File("data"));
         run.WaitForFirstFrame();
-        string window = Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
-        Xdo("mousemove", "--window", window, "3", "3");
+        string window = display.Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
+        display.Xdo("mousemove", "--window", window, "3", "3");
         Thread.Sleep(400);
 
-        using var first = Capture(window, scratch.File("first.png"));
+        using var first = display.Capture(window, scratch.File("first.png"));
         Thread.Sleep(450);
-        using var second = Capture(window, scratch.File("second.png"));
+        using var second = display.Capture(window, scratch.File("second.png"));
         Assert.True(second.DifferingPixels(first, FirstDot.X - 40, FirstDot.Y - 40, 80, 80) > 50, "the dot in turn looks the same 0.45 s later");
         Assert.Equal(0, second.DifferingPixels(first, 20, 12, 96, 96));
 
-        Xdo("mousemove", "--window", window, Px(PauseButton.X), Px(PauseButton.Y));
+        display.Xdo("mousemove", "--window", window, Px(PauseButton.X), Px(PauseButton.Y));
         Thread.Sleep(100);
-        Xdo("mousedown", "1");
+        display.Xdo("mousedown", "1");
         Thread.Sleep(120);
-        Xdo("mouseup", "1");
+        display.Xdo("mouseup", "1");
         Thread.Sleep(400);
-        using var paused = Capture(window, scratch.File("paused.png"));
+        using var paused = display.Capture(window, scratch.File("paused.png"));
         // The play control is orange where the pause control was blue.
         Assert.True(Count(paused, PauseButton, IsOrange) > 1500, "no play control where the pause control was");
         Assert.True(Count(second, PauseButton, IsOrange) < 100, "the pause control was orange before the press");
@@ -52,18 +52,18 @@ public sealed class LevelScreenTests(XDisplay display)
         using var scratch = new Scratch();
         using var run = ProgramRun.Start(display.Name, "--scene", "MadNumber", "--data-dir", scratch.File("data"));
         run.WaitForFirstFrame();
-        string window = Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
-        Xdo("mousemove", "--window", window, Px(locked.Center.X), Px(locked.Center.Y));
+        string window = display.Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
+        display.Xdo("mousemove", "--window", window, Px(locked.Center.X), Px(locked.Center.Y));
         Thread.Sleep(700);
-        using var before = Capture(window, scratch.File("before.png"));
+        using var before = display.Capture(window, scratch.File("before.png"));
 
-        Xdo("mousedown", "1");
+        display.Xdo("mousedown", "1");
         Thread.Sleep(60);
-        Xdo("mouseup", "1");
+        display.Xdo("mouseup", "1");
         Thread.Sleep(120);
-        using var shaking = Capture(window, scratch.File("shaking.png"));
+        using var shaking = display.Capture(window, scratch.File("shaking.png"));
         Thread.Sleep(900);
-        using var after = Capture(window, scratch.File("after.png"));
+        using var after = display.Capture(window, scratch.File("after.png"));
 
         var (x, y, w, h) = ((int)locked.X - 20, (int)locked.Y - 10, (int)locked.Width + 40, (int)locked.Height + 20);
         Assert.True(shaking.DifferingPixels(before, x, y, w, h) > 200, "the locked level did not move when tapped");
@@ -95,18 +95,4 @@ public sealed class LevelScreenTests(XDisplay display)
     }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private string Xdo(params string[] args)
-    {
-        var (exit, stdout, stderr) = Tools.Run("xdotool", args, display.Name);
-        Assert.True(exit == 0, $"xdotool {string.Join(' ', args)} failed: {stderr}");
-        return stdout;
-    }
-
-    private Shot Capture(string window, string path)
-    {
-        var (exit, _, stderr) = Tools.Run("import", ["-window", window, "png24:" + path], display.Name);
-        Assert.True(exit == 0, $"import failed: {stderr}");
-        return new Shot(path);
-    }
 }

@@ -20,7 +20,7 @@ public sealed class PointerClickTests(XDisplay display)
         string dataDir = scratch.File("data");
         using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", dataDir, "--window", $"{width}x{height}");
         run.WaitForFirstFrame();
-        string window = Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
+        string window = display.Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
 
         var letterbox = Letterbox.For(width, height);
         var label = letterbox.ToWindowRect(DemoLayout.RectOf("Label"));
@@ -28,20 +28,20 @@ public sealed class PointerClickTests(XDisplay display)
         var button = letterbox.ToWindow(DemoLayout.RectOf("DemoButton").Center);
 
         // The window warped the pointer to the screen centre when it opened; move once before relying on it.
-        Xdo("mousemove", "--window", window, "3", "3");
+        display.Xdo("mousemove", "--window", window, "3", "3");
         Thread.Sleep(150);
-        using var before = Capture(window, scratch.File("before.png"));
+        using var before = display.Capture(window, scratch.File("before.png"));
 
-        Xdo("mousemove", "--window", window, Px(button.X), Px(button.Y));
+        display.Xdo("mousemove", "--window", window, Px(button.X), Px(button.Y));
         Thread.Sleep(100);
-        Xdo("mousedown", "1");
+        display.Xdo("mousedown", "1");
         Thread.Sleep(150);
-        Xdo("mouseup", "1");
+        display.Xdo("mouseup", "1");
 
         Assert.True(Scratch.WaitUntil(() => scratch.StoredInt(dataDir, DemoController.CounterKey) == 1, 10),
             $"the stored settings never held {DemoController.CounterKey} = 1\n{run.Stderr}");
         Thread.Sleep(300);
-        using var after = Capture(window, scratch.File("after.png"));
+        using var after = display.Capture(window, scratch.File("after.png"));
 
         Assert.Equal((width, height), (after.Width, after.Height));
         Assert.True(after.DifferingPixels(before, label.X, label.Y, label.W, label.H) > 100, "the label looks the same after the click");
@@ -57,17 +57,17 @@ public sealed class PointerClickTests(XDisplay display)
         string dataDir = scratch.File("data");
         using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", dataDir);
         run.WaitForFirstFrame();
-        string window = Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
+        string window = display.Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
         var button = Letterbox.For(1280, 720).ToWindow(DemoLayout.RectOf("DemoButton").Center);
-        Xdo("mousemove", "--window", window, "3", "3");
-        Xdo("mousemove", "--window", window, Px(button.X), Px(button.Y));
+        display.Xdo("mousemove", "--window", window, "3", "3");
+        display.Xdo("mousemove", "--window", window, Px(button.X), Px(button.Y));
         Thread.Sleep(200);
 
         const int clicks = 20;
         for (int i = 1; i <= clicks; i++)
         {
             // One xdotool run, so the button is up again 2 ms after it went down.
-            Xdo("mousedown", "1", "sleep", "0.002", "mouseup", "1");
+            display.Xdo("mousedown", "1", "sleep", "0.002", "mouseup", "1");
             // Let the label's redraw pass, so the clicks do not all come at once.
             Thread.Sleep(60);
         }
@@ -78,20 +78,6 @@ public sealed class PointerClickTests(XDisplay display)
     }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private string Xdo(params string[] args)
-    {
-        var (exit, stdout, stderr) = Tools.Run("xdotool", args, display.Name);
-        Assert.True(exit == 0, $"xdotool {string.Join(' ', args)} failed: {stderr}");
-        return stdout;
-    }
-
-    private Shot Capture(string window, string path)
-    {
-        var (exit, _, stderr) = Tools.Run("import", ["-window", window, "png24:" + path], display.Name);
-        Assert.True(exit == 0, $"import failed: {stderr}");
-        return new Shot(path);
-    }
 }
 
 internal static class LetterboxRects

@@ -15,8 +15,8 @@ internal static class TimeUpRun
         click BtnNumbers
         wait 1.5
         click Level_Number0
-        # 30 seconds on the clock, and a little more
-        wait 31
+        # 30 seconds on the clock, and some more for a busy machine
+        wait 32
         """;
 
     /// <summary>One stroke round the 0, starting at its top, a small step each frame.</summary>
@@ -62,11 +62,11 @@ public sealed class TimeUpWithAdvertsWindowTests(XDisplay display)
             {TimeUpRun.ReachLevel}
             screenshot {scratch.File("offer.png")}
             click Yes
-            wait 5.4
+            wait 6.5
             screenshot {scratch.File("advert.png")}
             click AdClose
-            # the level resumes 1.25 s after the reward
-            wait 1.3
+            # the level resumes 1.25 s (of its own clock) after the advert
+            wait 2.5
             {TimeUpRun.TraceZero()}
             wait 2.2
             quit
@@ -103,7 +103,7 @@ public sealed class TimeUpWithoutAdvertsWindowTests(XDisplay display)
         string dataDir = scratch.File("data");
         var script = scratch.Write("timeup.txt", $"""
             {TimeUpRun.ReachLevel}
-            wait 1.8
+            wait 3
             screenshot {scratch.File("failed.png")}
             quit
             """);

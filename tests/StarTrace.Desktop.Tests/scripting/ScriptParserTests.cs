@@ -55,6 +55,10 @@ public sealed class ScriptParserTests
     [InlineData("wait 1,5", "'1,5' is not a number")]
     [InlineData("frames 0", "from 1 to 36000")]
     [InlineData("frames 36001", "from 1 to 36000")]
+    [InlineData("ink 0", "from 1 to 1000000")]
+    [InlineData("ink 1000001", "from 1 to 1000000")]
+    [InlineData("ink many", "not a whole number of segments")]
+    [InlineData("ink", "'ink' takes a number of segments")]
     [InlineData("wait 601", "at most 600 seconds")]
     [InlineData("drag 1 2 3 4 1e9", "at most 600 seconds")]
     [InlineData("frames 2.5", "not a whole number")]
@@ -80,6 +84,13 @@ public sealed class ScriptParserTests
         Assert.Equal(3, e.Line);
         Assert.StartsWith("run.txt:3: ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void The_ink_command_keeps_its_number_of_segments()
+    {
+        var only = Assert.Single(ScriptParser.Parse("ink 100000\n", "heavy.txt"));
+        Assert.Equal((ScriptVerb.Ink, 100_000), (only.Verb, only.Count));
     }
 
     [Fact]

@@ -13,6 +13,22 @@ public sealed class XDisplay : IDisposable
     /// <summary>The display, such as ":93"; starting the server on first use.</summary>
     public string Name => _name.Value;
 
+    /// <summary>Runs xdotool on this display and gives its output; the test fails if xdotool does.</summary>
+    internal string Xdo(params string[] args)
+    {
+        var (exit, stdout, stderr) = Tools.Run("xdotool", args, Name);
+        Assert.True(exit == 0, $"xdotool {string.Join(' ', args)} failed: {stderr}");
+        return stdout;
+    }
+
+    /// <summary>A picture of <paramref name="window"/>, kept at <paramref name="path"/>.</summary>
+    internal Shot Capture(string window, string path)
+    {
+        var (exit, _, stderr) = Tools.Run("import", ["-window", window, "png24:" + path], Name);
+        Assert.True(exit == 0, $"import failed: {stderr}");
+        return new Shot(path);
+    }
+
     private string Start()
     {
         DisplayRequirements.Require();

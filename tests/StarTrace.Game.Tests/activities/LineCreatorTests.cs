@@ -27,8 +27,8 @@ public sealed class LineCreatorTests
           "1,1 down; 1,1; 1,1; 1,1 up", "1,1", false },
         { "every edge of the area is outside, for presses and for extension",
           "4,0 down; -4,0 down; 0,3 down; 0,-3 down; 0,0 down; 4,1; -4,1; 1,3; 1,-3; 1,1", "0,0 1,1", true },
-        { "extension does not ask whether the button is held",
-          "0,0 down up; 1,0; 2,0", "none", false },
+        { "a stroke whose release went unseen ends once the button is found up, also right after its press frame",
+          "0,0 down; 5,0 up; 1,0; 2,0", "0,0", false },
     };
 
     [Theory]
@@ -60,7 +60,10 @@ public sealed class LineCreatorTests
         Assert.Equal(expected, line.points);
         Assert.Equal(expected.Select(p => new Vector3(p, 0)), line.lineRenderer.Positions);
         Assert.Equal(expected, edge.Points);
-        Assert.NotSame(line.points, edge.Points);
+
+        // The collider holds a copy: the stroke's list changing by other means does not reach it.
+        line.points!.Add(new Vector2(5, 5));
+        Assert.Equal(expected, edge.Points);
     }
 
     public static TheoryData<float, float, bool> StepsFromOrigin => new()

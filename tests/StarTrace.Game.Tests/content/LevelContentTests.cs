@@ -19,12 +19,8 @@ public sealed class LevelContentTests : FreshRunTest
 
     private static (World World, HeadlessHost Host, MemoryLogSink Log) StartGame(StoredSettings settings, string firstScene = GameSetup.FirstScene)
     {
-        var world = GameSetup.CreateWorld(ContentRoot, settings);
-        var log = world.Capture();
-        var host = new HeadlessHost(world);
-        world.Scenes.LoadNow(firstScene);
-        host.Frame();
-        return (world, host, log);
+        var game = new RealGame(firstScene, settings);
+        return (game.World, game.Host, game.Log);
     }
 
     private static void Tap(HeadlessHost host, string control) =>

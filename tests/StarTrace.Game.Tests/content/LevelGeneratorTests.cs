@@ -1,6 +1,7 @@
 using System.Globalization;
 using StarTrace.FigureGen;
 using StarTrace.Game.Tests.Support;
+using StarTrace.Tests.Shared;
 
 namespace StarTrace.Game.Tests.Content;
 

@@ -14,18 +14,11 @@ public sealed class LevelLookTests : FreshRunTest
 {
     private sealed class Run : IDisposable
     {
-        public Run()
-        {
-            World = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, StoredSettings.InMemory());
-            Log = World.Capture();
-            Host = new HeadlessHost(World);
-            World.Scenes.LoadNow("Number1");
-            Host.Frames(3);
-        }
+        private readonly RealGame _game = new("Number1", frames: 3);
 
-        public World World { get; }
-        public HeadlessHost Host { get; }
-        public MemoryLogSink Log { get; }
+        public World World => _game.World;
+        public HeadlessHost Host => _game.Host;
+        public MemoryLogSink Log => _game.Log;
         public GameController Level => GameController.Instance!;
         public bool Shown(string name) => World.FindByName(name) != null;
 

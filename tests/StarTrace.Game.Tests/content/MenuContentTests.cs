@@ -2,8 +2,9 @@ using StarTrace.Game.Menu;
 using StarTrace.Game.Tests.Menu;
 using StarTrace.Game.Tests.Support;
 using StarTrace.PrizeGen;
-using StarTrace.Runtime;
 using StarTrace.Runtime.Ui;
+using StarTrace.Runtime;
+using StarTrace.Tests.Shared;
 
 namespace StarTrace.Game.Tests.Content;
 

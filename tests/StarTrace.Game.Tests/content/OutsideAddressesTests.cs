@@ -2,6 +2,7 @@ using StarTrace.Game.Content;
 using StarTrace.Game.Tests.Menu;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
+using StarTrace.Tests.Shared;
 
 namespace StarTrace.Game.Tests.Content;
 

@@ -16,14 +16,9 @@ public sealed class ResultContentTests : FreshRunTest
 {
     private static (World World, HeadlessHost Host, MemoryLogSink Log, GameController Level) StartLevel()
     {
-        var world = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, StoredSettings.InMemory());
-        var log = world.Capture();
-        var host = new HeadlessHost(world);
-        world.Scenes.LoadNow(GameSetup.FirstScene);
-        host.Frame();
-        world.Scenes.LoadNow(ContentNames.DemoLevelScene);
-        host.Frames(12);
-        return (world, host, log, GameController.Instance!);
+        var game = new RealGame();
+        game.Open(ContentNames.DemoLevelScene, frames: 12);
+        return (game.World, game.Host, game.Log, GameController.Instance!);
     }
 
     private static string[] Visible(World world) =>

@@ -14,21 +14,16 @@ public sealed class ScreenContentTests : FreshRunTest
 {
     private sealed class Screen : IDisposable
     {
-        public Screen(string scene)
-        {
-            World = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, StoredSettings.InMemory());
-            Log = World.Capture();
-            Host = new HeadlessHost(World);
-            World.Scenes.LoadNow(scene);
-            Host.Frame();
-        }
+        private readonly RealGame _game;
 
-        public World World { get; }
-        public HeadlessHost Host { get; }
-        public MemoryLogSink Log { get; }
+        public Screen(string scene) => _game = new RealGame(scene);
+
+        public World World => _game.World;
+        public HeadlessHost Host => _game.Host;
+        public MemoryLogSink Log => _game.Log;
         public LevelPackage Package => LevelPackage.Of(World)!;
 
-        public void RunUntilLoaded() => Assert.True(Host.RunUntilLoaded(), "the background load never finished");
+        public void RunUntilLoaded() => _game.RunUntilLoaded();
 
         public void Dispose() => World.Dispose();
     }

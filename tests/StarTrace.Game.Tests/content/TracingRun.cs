@@ -29,20 +29,18 @@ public sealed class TracingRun : IDisposable
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt(GameInfo.PointsKey, 500);
-        World = GameSetup.CreateWorld(ContentRoot, settings);
-        Log = World.Capture();
-        Host = new HeadlessHost(World);
-        World.Scenes.LoadNow(GameSetup.FirstScene);
-        Host.Frame();
+        _game = new RealGame(settings: settings);
         Level = level;
         Assert.True(LevelPackage.Of(World)!.LoadLevel(level));
         Host.Frames(3);
         Assert.Equal(Catalog.Find(level)!.Scene, World.Scenes.CurrentSceneName);
     }
 
-    public World World { get; }
-    public HeadlessHost Host { get; }
-    public MemoryLogSink Log { get; }
+    private readonly RealGame _game;
+
+    public World World => _game.World;
+    public HeadlessHost Host => _game.Host;
+    public MemoryLogSink Log => _game.Log;
     public string Level { get; }
     public GameController Controller => GameController.Instance!;
     public LastPoint Result => Controller.lastPoint!.GetComponent<LastPoint>()!;

@@ -72,7 +72,7 @@ internal sealed class MenuRun : IDisposable
     public SceneObject BuyButton(int i) => At($"MenuCanvas/BuyPanel/Card/Grid/BuyBtn{i}");
     public string PriceLabel(int i) => BuyButton(i).GetComponentInChildren<TextLabel>()!.Text;
     public bool Sellable(int i) => BuyButton(i).GetComponent<Button>()!.Interactable;
-    public bool MarkedOwned(int i) => BuyButton(i).Find(TrainSoundController.OwnedMark)!.ActiveSelf;
+    public bool MarkedOwned(int i) => BuyButton(i).Find(ContentNames.OwnedMark)!.ActiveSelf;
     public int Plays(string tag) => World.FindByTag(tag)!.GetComponent<SoundSource>()!.PlayCount;
 
     /// <summary>The last banner request the ad service saw: "Show" or "hide".</summary>

@@ -1,8 +1,9 @@
 using StarTrace.Game.Content;
 using StarTrace.Game.Tests.Support;
-using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Storage;
+using StarTrace.Runtime;
+using StarTrace.Tests.Shared;
 using StarTrace.Tools;
 using Xunit.Abstractions;
 

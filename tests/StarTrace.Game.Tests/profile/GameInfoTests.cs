@@ -1,11 +1,12 @@
 using StarTrace.Game.Content;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
-using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
+using StarTrace.Runtime;
+using StarTrace.Tests.Shared;
 using static StarTrace.Game.Tests.Support.Build;
 
 namespace StarTrace.Game.Tests.Profile;

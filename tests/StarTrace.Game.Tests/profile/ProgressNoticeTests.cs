@@ -1,9 +1,10 @@
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
-using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
+using StarTrace.Runtime;
+using StarTrace.Tests.Shared;
 
 namespace StarTrace.Game.Tests.Profile;
 

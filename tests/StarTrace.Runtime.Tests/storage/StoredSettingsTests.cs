@@ -1,5 +1,6 @@
 using System.Text;
 using StarTrace.Runtime.Storage;
+using StarTrace.Tests.Shared;
 
 namespace StarTrace.Runtime.Tests.Storage;
 

@@ -1,4 +1,5 @@
 using StarTrace.Runtime.Storage;
+using StarTrace.Tests.Shared;
 
 namespace StarTrace.Runtime.Tests.Storage;
 

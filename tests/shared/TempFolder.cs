@@ -1,4 +1,4 @@
-namespace StarTrace.Runtime.Tests.Storage;
+namespace StarTrace.Tests.Shared;
 
 /// <summary>A fresh folder under the system temp folder, removed with everything in it afterwards.</summary>
 internal sealed class TempFolder : IDisposable

@@ -1,0 +1,40 @@
+using StarTrace.Game.Tests.Content;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Hosting;
+using StarTrace.Runtime.Storage;
+
+namespace StarTrace.Game.Tests.Support;
+
+/// <summary>
+/// The real game over the real content, headless, started on one scene as a run of the program starts: the one
+/// start for the tests of the content. Nothing else is set up; a test opens further scenes itself.
+/// </summary>
+public sealed class RealGame : IDisposable
+{
+    /// <param name="frames">Frames to run once the scene is in; one lets every component start.</param>
+    public RealGame(string scene = GameSetup.FirstScene, StoredSettings? settings = null, int frames = 1)
+    {
+        Settings = settings ?? StoredSettings.InMemory();
+        World = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, Settings);
+        Log = World.Capture();
+        Host = new HeadlessHost(World);
+        Open(scene, frames);
+    }
+
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public MemoryLogSink Log { get; }
+    public StoredSettings Settings { get; }
+
+    /// <summary>Replaces the running scene at once and runs <paramref name="frames"/> frames.</summary>
+    public void Open(string scene, int frames = 1)
+    {
+        World.Scenes.LoadNow(scene);
+        Host.Frames(frames);
+    }
+
+    /// <summary>Runs frames until every background load asked for is in; the reads run on worker threads.</summary>
+    public void RunUntilLoaded() => Assert.True(Host.RunUntilLoaded(), "the background load never finished");
+
+    public void Dispose() => World.Dispose();
+}
