@@ -11,6 +11,8 @@ return args.FirstOrDefault() switch
     "scenes" => SceneLoadBenchmark.Run(),
     "ink" => InkMemoryBenchmark.Run(),
     "heavyink" => HeavyInkBenchmark.Run(),
+    "inklatency" => InkLatencyBenchmark.Run(),
+    "screenchange" => ScreenChangeBenchmark.Run(),
     "randomplay" => RandomPlayBenchmark.Run(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };

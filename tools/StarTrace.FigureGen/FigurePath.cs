@@ -94,24 +94,130 @@ public static class FigurePath
         {
             var line = strokes[k];
             var lengths = Cumulative(line);
-            var free = FreeStretches(strokes, k, lengths);
-            if (free.Count == 0) throw new FigureException($"{figure.Source}: stroke {k + 1} lies wholly on ink drawn before it");
-            foreach (float s in Stations(line, lengths, free, figure.Spacing))
+            var fresh = FreeStretches(strokes, k, lengths, [], [], null);
+            // Where the stroke comes back past one of its own dots closer than their circles allow, that dot
+            // keeps the later path clear, and the stroke is laid again.
+            var own = new List<float>();
+            var (stations, free) = LayStroke(strokes, k, lengths, fresh, points, own, figure.Spacing);
+            for (int round = 0; round < MaxRelays; round++)
+            {
+                var at = stations.Select(t => At(line, lengths, t)).ToList();
+                int crowded = Enumerable.Range(0, at.Count).FirstOrDefault(i =>
+                    !own.Contains(stations[i]) && Enumerable.Range(i + 2, Math.Max(0, at.Count - i - 2)).Any(j => Vector2.Distance(at[i], at[j]) < DotSpan), -1);
+                if (crowded < 0) break;
+                own.Add(stations[crowded]);
+                (stations, free) = LayStroke(strokes, k, lengths, fresh, points, own, figure.Spacing);
+            }
+            if (stations.Count == 0) throw new FigureException($"{figure.Source}: stroke {k + 1} lies wholly on ink or dots laid before it");
+            var kept = Separate(line, lengths, fresh, free, stations, points);
+            for (int i = 1; i < kept.Count; i++)
+                if (Fresh(fresh, kept[i - 1], kept[i]) > MaxGap + 0.01f)
+                    throw new FigureException($"{figure.Source}: dots {points.Count + i} and {points.Count + i + 1} of stroke {k + 1} lie {Fresh(fresh, kept[i - 1], kept[i]):0.00} apart along fresh path");
+            foreach (float s in kept)
             {
                 var p = At(line, lengths, s);
                 points.Add(new TracePoint(new Vector2(Round(p.X), Round(p.Y)), k, s, HeadingAt(line, lengths, s)));
             }
         }
+        for (int i = 0; i < points.Count; i++)
+            for (int j = 0; j < i; j++)
+                if (Vector2.Distance(points[i].Position, points[j].Position) < DotSpan - Pixel)
+                    throw new FigureException($"{figure.Source}: dots {j + 1} and {i + 1} would be drawn over each other, at ({points[j].Position.X}, {points[j].Position.Y}) and ({points[i].Position.X}, {points[i].Position.Y})");
         return points;
     }
+
+    /// <summary>How many times a stroke is laid again to keep clear of its own dots.</summary>
+    private const int MaxRelays = 8;
+
+    /// <summary>
+    /// The stroke's dots stretch by stretch of fresh path, their circles clear of the dots laid before: the
+    /// earlier strokes', this stroke's in the stretches before, and the own dots named in <paramref name="own"/>
+    /// (places along the stroke) once the stroke has left them.
+    /// </summary>
+    private static (List<float> Stations, List<(float From, float To)> Free) LayStroke(
+        List<List<Vector2>> strokes, int k, float[] lengths, List<(float From, float To)> fresh, List<TracePoint> earlier, List<float> own, float spacing)
+    {
+        var line = strokes[k];
+        var stations = new List<float>();
+        var free = new List<(float From, float To)>();
+        foreach (var stretch in fresh)
+        {
+            var laid = earlier.Select(p => p.Position).Concat(stations.Select(t => At(line, lengths, t))).ToList();
+            var clear = FreeStretches(strokes, k, lengths, laid, own, stretch);
+            free.AddRange(clear);
+            Stations(line, lengths, clear, spacing, stations);
+        }
+        return (stations, free);
+    }
+
+    /// <summary>
+    /// How far apart two dots' centres must lie so that their drawn circles do not overlap: the level draws
+    /// every dot at least 0.64 wide with a ring 1.12 times that round it.
+    /// </summary>
+    public const float DotSpan = 0.72f;
+
+    /// <summary>One pixel of the 1280×720 design screen (72 to a world unit): the most two circles may overlap.</summary>
+    public const float Pixel = 1f / 72f;
+
+    /// <summary>Step and reach of the search for a clear place when a dot would cover another.</summary>
+    private const float ShiftStep = 0.02f, ShiftReach = 0.6f;
+
+    /// <summary>
+    /// Keeps the stroke's dots from being drawn over one another or over the dots laid before (where the stroke
+    /// passes close by earlier ink, or closes a loop): a dot that would is moved along its stretch to the
+    /// nearest clear place that keeps the fresh path to its neighbours within <see cref="MaxGap"/>, or left out
+    /// where its neighbours stay close enough without it.
+    /// </summary>
+    private static List<float> Separate(List<Vector2> line, float[] lengths, List<(float From, float To)> fresh, List<(float From, float To)> free, List<float> stations, List<TracePoint> earlier)
+    {
+        var kept = new List<float>();
+        var placed = earlier.Select(p => p.Position).ToList();
+        bool Clear(float s) { var p = At(line, lengths, s); return placed.All(q => Vector2.Distance(p, q) >= DotSpan); }
+        for (int i = 0; i < stations.Count; i++)
+        {
+            float s = stations[i];
+            float? next = i + 1 < stations.Count ? stations[i + 1] : null;
+            float? prev = kept.Count > 0 ? kept[^1] : null;
+            bool Fits(float c) =>
+                (prev is not { } a || Fresh(fresh, a, c) <= MaxGap) && (next is not { } b || Fresh(fresh, c, b) <= MaxGap);
+            float? at = Clear(s) ? s : null;
+            if (at == null)
+            {
+                var (from, to) = free.FirstOrDefault(f => f.From <= s + 1e-4f && s - 1e-4f <= f.To, (From: s, To: s));
+                for (float d = ShiftStep; d <= ShiftReach && at == null; d += ShiftStep)
+                    foreach (float c in new[] { s + d, s - d })
+                        if (c >= from && c <= to && (prev is not { } a || c > a) && Clear(c) && Fits(c) &&
+                            stations.Skip(i + 1).All(b => Vector2.Distance(At(line, lengths, c), At(line, lengths, b)) >= DotSpan)) { at = c; break; }
+            }
+            // Left out, the dot's neighbours must still lie close enough along fresh path; a stroke keeps one
+            // dot at least. Where neither helps the dot stays, and the figure is refused below.
+            bool canGo = (prev, next) switch
+            {
+                (null, null) => false,
+                ({ } a, { } b) => Fresh(fresh, a, b) <= MaxGap,
+                ({ } a, null) => Fresh(fresh, a, lengths[^1]) <= MaxGap,
+                _ => true,
+            };
+            if (at == null && canGo) continue;
+            kept.Add(at ?? s);
+            placed.Add(At(line, lengths, at ?? s));
+        }
+        return kept;
+    }
+
+    /// <summary>How much of the stroke between two places along it lies on fresh paper, in its free stretches.</summary>
+    private static float Fresh(List<(float From, float To)> free, float a, float b) =>
+        free.Sum(f => MathF.Max(0f, MathF.Min(b, f.To) - MathF.Max(a, f.From)));
 
     /// <summary>
     /// The stretches of stroke k (from, to along it) that lie clear of ink drawn before: all of the earlier
     /// strokes, and the stroke's own ink that it has left and come back to (a loop closing, a crossing, a
     /// line drawn back over itself). The ink leading up to a point without leaving it is meant to touch it.
     /// </summary>
-    private static List<(float From, float To)> FreeStretches(List<List<Vector2>> strokes, int k, float[] lengths)
+    private static List<(float From, float To)> FreeStretches(List<List<Vector2>> strokes, int k, float[] lengths, List<Vector2> laid, List<float> own, (float From, float To)? within)
     {
+        var ownAt = own.Select(t => At(strokes[k], lengths, t)).ToList();
+        var leftOwn = new bool[own.Count];
         var line = strokes[k];
         float total = lengths[^1];
         int n = Math.Max(1, (int)MathF.Ceiling(total / Probe));
@@ -122,7 +228,15 @@ public static class FigurePath
         for (int i = 0; i <= n; i++)
         {
             float s = total * i / n;
-            bool clear = !OnEarlierInk(probes, i, strokes, k);
+            bool inside = within is not { } w || (s >= w.From - 1e-4f && s <= w.To + 1e-4f);
+            bool nearOwn = false;
+            for (int b = 0; b < own.Count; b++)
+            {
+                float d = Vector2.Distance(ownAt[b], probes[i]);
+                if (s > own[b] && d > DotSpan) leftOwn[b] = true;
+                nearOwn |= leftOwn[b] && d < DotSpan;
+            }
+            bool clear = inside && !nearOwn && !OnEarlierInk(probes, i, strokes, k) && laid.All(d => Vector2.Distance(d, probes[i]) >= DotSpan);
             if (clear && openedAt == null) openedAt = s;
             if (!clear && openedAt is { } from)
             {
@@ -157,7 +271,7 @@ public static class FigurePath
     /// between them, never further apart than <see cref="MaxGap"/>, so that a sharp turn neither crowds two
     /// dots together nor cuts its own corner.
     /// </summary>
-    private static List<float> Stations(List<Vector2> line, float[] lengths, List<(float From, float To)> free, float spacing)
+    private static void Stations(List<Vector2> line, float[] lengths, List<(float From, float To)> free, float spacing, List<float> stations)
     {
         var corners = new List<float>();
         float cosCorner = MathF.Cos(CornerDegrees * MathF.PI / 180f);
@@ -168,31 +282,63 @@ public static class FigurePath
             if (Vector2.Dot(a, b) < cosCorner) corners.Add(lengths[i]);
         }
         float total = lengths[^1];
-        var stations = new List<float>();
         foreach (var (from, end) in free)
         {
-            float to = end;
-            // A corner too near another or the stretch's start would crowd two dots together, and goes; near
-            // the stretch's end it stays and ends the stretch instead, unless that end is the stroke's own.
+            // A corner just before the stretch ends on ink ends the stretch instead, so that it keeps its dot.
+            float to = corners.Where(c => c > from && c < end && end - c < DotSpan && end < total).DefaultIfEmpty(end).Min();
+            // A corner that leaves a run on either side no even row of dots fits (neighbours at least
+            // DotSpan and at most MaxGap apart) goes: the dots then run evenly past it.
             var breaks = new List<float> { from };
-            foreach (float c in corners)
-            {
-                if (c <= from || c >= to || c - breaks[^1] < MinRun) continue;
-                if (to - c >= MinRun) breaks.Add(c);
-                else if (to < total) to = c;
-            }
-            if (to - breaks[^1] >= MinRun || breaks.Count == 1) breaks.Add(to);
+            breaks.AddRange(corners.Where(c => c > from && c < to));
+            breaks.Add(to);
+            bool Fits(float a, float b) => Intervals(line, lengths, a, b, spacing) != null;
+            // Removing a corner merges two runs, so the corner before it is weighed again.
+            for (int r = 1; r + 1 < breaks.Count;)
+                if (!Fits(breaks[r - 1], breaks[r]) || !Fits(breaks[r], breaks[r + 1])) { breaks.RemoveAt(r); r = Math.Max(1, r - 1); }
+                else r++;
             // Across a sliver of ink the dots either side would crowd together: the earlier one goes.
             if (stations.Count > 1 && from - stations[^1] < MinRun) stations.RemoveAt(stations.Count - 1);
+            float run = to - from;
+            if (breaks.Count == 2 && !Fits(from, to))
+            {
+                // No even row fits the stretch: dots MaxGap apart from its fixed end, the rest of it left
+                // bare at the end that borders ink or ends the stroke. A stroke keeps its own start.
+                int gaps = (int)MathF.Floor(run / RowGap);
+                float bare = run - gaps * RowGap;
+                // A lone dot goes to the end nearest the rest of the stroke, keeping the gap across the ink short.
+                float first = gaps == 0 && from <= 0f && to < total ? to
+                    : from <= 0f ? from : to >= total ? from : from + bare / 2f;
+                for (int i = 0; i <= gaps; i++) stations.Add(first + i * RowGap);
+                continue;
+            }
             stations.Add(from);
             for (int r = 0; r + 1 < breaks.Count; r++)
             {
-                float start = breaks[r], run = breaks[r + 1] - start;
-                int intervals = Math.Max(1, Math.Max((int)MathF.Round(run / spacing), (int)MathF.Ceiling(run / MaxGap - 1e-4f)));
-                for (int i = 1; i <= intervals; i++) stations.Add(start + run * i / intervals);
+                float start = breaks[r], length = breaks[r + 1] - start;
+                int intervals = Intervals(line, lengths, start, breaks[r + 1], spacing) ?? (int)MathF.Ceiling(length / MaxGap - 1e-4f);
+                for (int i = 1; i <= intervals; i++) stations.Add(start + length * i / intervals);
             }
         }
-        return stations;
+    }
+
+    /// <summary>The gap of a row that no even spacing fits: a hair under <see cref="MaxGap"/>.</summary>
+    private const float RowGap = MaxGap - 0.02f;
+
+    /// <summary>
+    /// How many even gaps the run from <paramref name="start"/> to <paramref name="end"/> along the stroke takes:
+    /// as near the spacing as may be, no gap longer than <see cref="MaxGap"/> and no two neighbours' circles
+    /// overlapping (on a curve the chord is shorter than the arc); none when no count does both.
+    /// </summary>
+    private static int? Intervals(List<Vector2> line, float[] lengths, float start, float end, float spacing)
+    {
+        float length = end - start;
+        int fewest = Math.Max(1, (int)MathF.Ceiling(length / MaxGap - 1e-4f)), most = (int)MathF.Floor(length / DotSpan);
+        bool Apart(int n) => Enumerable.Range(1, n).All(i =>
+            Vector2.Distance(At(line, lengths, start + length * (i - 1) / n), At(line, lengths, start + length * i / n)) >= DotSpan - Pixel);
+        return Enumerable.Range(fewest, Math.Max(0, most - fewest + 1))
+            .OrderBy(n => MathF.Abs(length / n - spacing))
+            .Cast<int?>()
+            .FirstOrDefault(n => Apart(n!.Value));
     }
 
     /// <summary>The shortest run between two dots of a stroke; a sliver of free path shorter than this gets none.</summary>

@@ -18,7 +18,7 @@ public static class LevelGenerator
         {
             try
             {
-                var figure = Figure.Read(path);
+                var figure = FigureFit.Fit(Figure.Read(path));
                 if (scenes.TryGetValue(figure.Scene, out var other))
                     throw new FigureException($"{path}: scene '{figure.Scene}' is already made from {other}");
                 scenes[figure.Scene] = path;

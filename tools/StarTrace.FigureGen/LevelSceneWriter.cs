@@ -58,7 +58,7 @@ public static class LevelSceneWriter
                 {
                     Kind("LineRenderer").Set("Width", GuideWidth).Set("Color", GuideColor).Set("Order", GuideOrder).Set("Points", s.Select(p => P3(p)).ToList()),
                 }))),
-                Obj("Starts", children: Enumerable.Range(0, strokes.Count).Select(k => StartMark(k, strokes, points, area))),
+                Obj("Starts", children: StartMarks(strokes, points, area)),
                 .. Enumerable.Range(0, strokes.Count).Select(k => Obj($"Stroke {k + 1}",
                     children: points.Select((p, i) => (p, i)).Where(t => t.p.Stroke == k).Select(t => Dot(t.p.Position, t.i, t.i == 0 || points[t.i - 1].Stroke != k)))),
                 Obj("Fail zones", children: zones.Select((z, i) => Zone(z, i))),
@@ -122,30 +122,65 @@ public static class LevelSceneWriter
     /// The start of stroke k: a green ring round its first dot, an arrow beside it pointing the way the
     /// stroke goes, and the stroke's number when the figure has several, on the side clear of the ink.
     /// </summary>
-    private static JObj StartMark(int k, List<List<Vector2>> strokes, List<TracePoint> points, float[] area)
+    /// <summary>The start marks in stroke order, each placed clear of the marks before it.</summary>
+    private static List<JObj> StartMarks(List<List<Vector2>> strokes, List<TracePoint> points, float[] area)
+    {
+        var taken = new List<Vector2[]>();
+        return Enumerable.Range(0, strokes.Count).Select(k => StartMark(k, strokes, points, area, taken)).ToList();
+    }
+
+    /// <summary>The widest ring round a stroke's first dot; narrower where another dot stands close.</summary>
+    public const float StartRingSize = 0.95f;
+
+    /// <summary>
+    /// The start of stroke k: a green ring round its first dot, an arrow beside it pointing the way the
+    /// stroke goes, and the stroke's number when the figure has several, on the side clear of the ink, the
+    /// dots and the marks of the strokes before (<paramref name="taken"/>, added to).
+    /// </summary>
+    private static JObj StartMark(int k, List<List<Vector2>> strokes, List<TracePoint> points, float[] area, List<Vector2[]> taken)
     {
         var first = points.First(p => p.Stroke == k);
         var start = first.Position;
         var d = first.Heading;
-        Vector2[] ArrowAt(Vector2 side) => new[] { start + side * 0.72f - d * 0.4f, start + side * 0.72f + d * 0.45f };
-        // The arrow goes on the side with more room from the ink and the other dots; the number behind its
-        // tail or beyond its middle, wherever it stays on the page and clear of both.
+        Vector2[] ArrowAt(Vector2 side, float reach) => new[] { start + side * reach - d * 0.4f, start + side * reach + d * 0.45f };
         float Room(Vector2 q) =>
             q.X < area[0] + 0.3f || q.X > area[1] - 0.3f || q.Y < area[2] + 0.3f || q.Y > area[3] - 0.3f ? -1f
-            : MathF.Min(strokes.Min(s => FigurePath.DistanceToPolyline(q, s, s.Count)),
-                points.Where(p => p != first).Select(p => Vector2.Distance(p.Position, q) - DotSize / 2f).DefaultIfEmpty(9f).Min());
+            : new[]
+            {
+                strokes.Min(s => FigurePath.DistanceToPolyline(q, s, s.Count)),
+                points.Where(p => p != first).Select(p => Vector2.Distance(p.Position, q) - FigurePath.DotSpan / 2f).DefaultIfEmpty(9f).Min(),
+                taken.Select(t => FigurePath.DistanceToPolyline(q, t, t.Length) - 0.3f).DefaultIfEmpty(9f).Min(),
+            }.Min();
+        // The arrow goes on the side with the most room, a little further out where the marks of earlier
+        // strokes crowd it; the number behind its tail or beyond its middle, wherever it stays on the page
+        // and clear of the rest.
         var normal = new Vector2(-d.Y, d.X);
-        var (n, numberAt) = new[] { normal, -normal }
-            .SelectMany(side => new[] { start + side * 0.72f - d * 0.85f, start + side * 1.3f }.Select(at => (Side: side, At: at)))
-            .OrderByDescending(c => MathF.Min(ArrowAt(c.Side).Min(Room), strokes.Count > 1 ? Room(c.At) : 9f))
+        var (n, reach, numberAt) = new[] { normal, -normal }
+            .SelectMany(side => new[] { 0.72f, 1.0f }.SelectMany(r => new[] { start + side * r - d * 0.85f, start + side * (r + 0.58f) }
+                .Select(at => (Side: side, Reach: r, At: at))))
+            .OrderByDescending(c => MathF.Min(ArrowAt(c.Side, c.Reach).Min(Room), strokes.Count > 1 ? Room(c.At) : 9f) - (c.Reach - 0.72f) * 0.5f)
             .First();
-        var arrow = ArrowAt(n);
+        var arrow = ArrowAt(n, reach);
         var tip = arrow[1];
         var headA = tip - d * 0.28f + n * 0.2f;
         var headB = tip - d * 0.28f - n * 0.2f;
+        // The ring stays off the circles of the dots around and the rings of the other starts (each of a pair
+        // of starts keeps to its half of the room between them). Where a dot stands right beside the start the
+        // ring shrinks onto the dot's own: the green dot marks the start by itself.
+        var others = points.Where(p => p != first).ToList();
+        float ring = new[]
+        {
+            StartRingSize,
+            others.Select(p => 2f * Vector2.Distance(p.Position, start) - FigurePath.DotSpan).DefaultIfEmpty(StartRingSize).Min(),
+            others.Where(p => points.First(q => q.Stroke == p.Stroke) == p).Select(p => Vector2.Distance(p.Position, start)).DefaultIfEmpty(StartRingSize).Min(),
+        }.Min();
+        ring = FigurePath.Round(MathF.Floor(MathF.Max(ring, FigurePath.DotSpan) * 1000f) / 1000f);
+        taken.Add(arrow);
+        taken.Add(new[] { tip, headA, headB });
+        if (strokes.Count > 1) taken.Add(new[] { numberAt });
         var parts = new List<JObj>
         {
-            Obj("Ring", new[] { Kind("SpriteRenderer").Set("Shape", "Ring").Set("Size", P2(new Vector2(0.95f, 0.95f))).Set("Color", StartColor).Set("Order", StartMarkOrder) }, position: start),
+            Obj("Ring", new[] { Kind("SpriteRenderer").Set("Shape", "Ring").Set("Size", P2(new Vector2(ring, ring))).Set("Color", StartColor).Set("Order", StartMarkOrder) }, position: start),
             Obj("Arrow", new[] { Arrow(arrow) }),
             Obj("Arrow head", new[] { Arrow(new[] { headA, tip, headB }) }),
         };

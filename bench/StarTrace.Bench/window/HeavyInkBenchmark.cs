@@ -5,15 +5,16 @@ namespace StarTrace.Bench.Window;
 
 /// <summary>
 /// Frames a second in the real window while a stroke is being drawn over 0, 25 000 and 100 000 finished ink
-/// segments (laid by the script's ink command on the demo scene, which lets one draw anywhere). The window draws a
-/// frame for every frame the pointer moves, at most 60 a second; the program's once-a-second draw counts over the
-/// middle of a six-second drag give the rate. Goal: 60 frames a second at 100 000 segments. Also the resident
-/// memory during the drag.
+/// segments (laid by the script's ink command on the demo scene, which lets one draw anywhere). The window draws only
+/// frames whose picture changed, at most 60 a second; three quick strokes across the screen (9 pixels a frame, so
+/// that every frame adds to the ink) make every frame change, and the program's once-a-second draw counts over them
+/// give the rate. Goal: 60 frames a second at 100 000 segments. Also the resident memory while drawing.
 /// </summary>
 public static class HeavyInkBenchmark
 {
     private const int Rounds = 3;
-    private const double DragSeconds = 6, FpsGoal = 60, Slack = 0.5;
+    private const double DragSeconds = 2, FpsGoal = 60, Slack = 0.5;
+    private static readonly int[] DragRows = [300, 420, 540];
 
     public static int Run()
     {
@@ -35,18 +36,18 @@ public static class HeavyInkBenchmark
                         segments > 0 ? $"ink {segments}" : "frames 1",
                         // Finished strokes are taken into the ink layer once they have been still for a moment.
                         "wait 2",
-                        $"drag 100 420 1180 420 {DragSeconds}",
+                        .. DragRows.Select(y => $"drag 100 {y} 1180 {y} {DragSeconds}"),
                         "quit",
                     ]);
                     using var run = WindowRun.Start(display.Name, "--scene", "demo", "--data-dir", Path.Combine(work, "data"), "--script", script);
                     var sampler = Task.Run(() =>
                     {
                         // Resident memory sampled in the drag's middle.
-                        Thread.Sleep(TimeSpan.FromSeconds(3 + 1 + DragSeconds / 2));
+                        Thread.Sleep(TimeSpan.FromSeconds(3 + 1 + DragRows.Length * DragSeconds / 2));
                         try { return ProcFs.ResidentKiB(run.Process.Id); } catch (Exception e) when (e is IOException or InvalidOperationException) { return 0; }
                     });
                     double end = run.WaitForExit(TimeSpan.FromSeconds(120));
-                    rates.Add(run.DrawsPerSecond(end - DragSeconds + Slack, end - Slack));
+                    rates.Add(run.DrawsPerSecond(end - DragRows.Length * DragSeconds + Slack, end - Slack));
                     rss = Math.Max(rss, sampler.Result);
                 }
                 double fps = WindowRun.Median(rates);

@@ -2,8 +2,10 @@ namespace StarTrace.Runtime.Scenes;
 
 /// <summary>
 /// Scene loads by name. An ordinary load is applied at the end of the current frame; a background load
-/// reads and parses the file on a worker thread while the current scene keeps running, and is swapped in
-/// at the first frame boundary after it is ready. Objects kept across loads survive every swap.
+/// reads and parses the file on a worker thread while the current scene keeps running, and is swapped in at
+/// the end of a frame once it and every background load asked before it are read, one swap a frame (an
+/// ordinary load asked meanwhile goes first). A file that cannot be read or built is logged and the running
+/// scene stays. Objects kept across loads survive every swap.
 /// </summary>
 public sealed class SceneManager
 {

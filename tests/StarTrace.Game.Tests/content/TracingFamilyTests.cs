@@ -111,6 +111,32 @@ public abstract class TracingFamilyTests<TFamily> : FreshRunTest where TFamily :
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void No_two_dots_nor_two_start_rings_are_drawn_over_each_other(string level)
+    {
+        using var run = new TracingRun(level);
+        // As the level draws them once their look is on: each dot's widest picture, its own or its ring's.
+        var dots = run.Dots().SelectMany(s => s).Select(d => (At: TracingRun.At(d), Size: Widest(d.Object), d.Object.Path)).ToList();
+        var rings = run.World.FindByPath("Figure/Starts")!.Children.Select(s => s.Children.Single(c => c.Name == "Ring"))
+            .Select(r => (At: new Vector2(r.Position.X, r.Position.Y), Size: r.GetComponent<SpriteRenderer>()!.Size.X, r.Path)).ToList();
+        Assert.All(dots, d => Assert.True(d.Size >= 0.5f, $"{d.Path} is drawn {d.Size} wide"));
+        var circles = dots.Concat(rings).ToList();
+        for (int i = 0; i < circles.Count; i++)
+            for (int j = 0; j < i; j++)
+            {
+                var (a, b) = (circles[j], circles[i]);
+                float apart = Vector2.Distance(a.At, b.At), least = (a.Size + b.Size) / 2f - FigurePath.Pixel;
+                // A start's ring goes round its own dot.
+                if (apart < 0.01f && rings.Contains(b) != rings.Contains(a)) continue;
+                Assert.True(apart >= least, $"{level}: {a.Path} and {b.Path} overlap, {apart:0.000} apart where their circles need {least:0.000}");
+            }
+    }
+
+    private static float Widest(Runtime.SceneObject dot) =>
+        new[] { dot }.Concat(dot.Children).Select(o => o.GetComponent<SpriteRenderer>()).Where(r => r is { Enabled: true })
+            .Max(r => MathF.Max(r!.Size.X * MathF.Abs(r.Object.LocalScale.X), r.Size.Y * MathF.Abs(r.Object.LocalScale.Y)));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void Stroked_along_the_guide_at_speed_the_level_earns_three_stars_and_OK_moves_on(string level)
     {
         using var run = new TracingRun(level);
