@@ -80,10 +80,10 @@ internal sealed class SceneRenderer : IDisposable
     private OrthoCamera? _anyCamera;
     private int _index;
 
-    public SceneRenderer(string contentRoot, FontAtlas? font, Log log)
+    public SceneRenderer(string contentRoot, FontAtlas? font, Log log, IEnumerable<Task<FontAtlas?>>? laterFonts = null)
     {
         _textures = new TextureCache(Path.Combine(contentRoot, "images"), log);
-        _text = new TextDrawer(font, log);
+        _text = new TextDrawer(font, log, laterFonts);
         _strokes = new Strokes(_shapes);
         _ink = new InkLayer(_strokes);
         _ads = new AdOverlayDrawer(_textures, _text);
@@ -117,6 +117,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.BeginDrawing();
         var design = new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale);
+        _text.PixelScale = letterbox.Scale;
         if (whole)
         {
             Raylib.ClearBackground(Bars);

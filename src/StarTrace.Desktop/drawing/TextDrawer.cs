@@ -7,37 +7,105 @@ using StarTrace.Runtime.Ui;
 namespace StarTrace.Desktop.Drawing;
 
 /// <summary>
-/// The bundled font and text drawing. Text goes to raylib as codepoints from a reused buffer, so a label costs
-/// no garbage however often it is drawn.
+/// The bundled font and text drawing. The font is rasterised at a few heights, and each text uses the smallest
+/// that is at least as tall as the text is shown on the window, so text is only ever scaled down (never by more
+/// than about two) and stays sharp at every size. Text goes to raylib as codepoints from a reused buffer, so a
+/// label costs no garbage however often it is drawn.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
     public const string FontFile = "BalooBhaijaan2-Bold.ttf";
 
-    /// <summary>Glyphs are rasterised at this height and scaled; large enough to stay crisp on a big window.</summary>
+    /// <summary>The height rasterised before the window opens; every text can be drawn from it.</summary>
     public const int BaseSize = 72;
+
+    /// <summary>The other heights, rasterised on workers and used once they are ready; those above <see cref="BaseSize"/> hold only <see cref="TallCodepoints"/>.</summary>
+    public static readonly int[] LaterSizes = [36, 120];
+
     private const float LineHeight = 1.05f;
 
-    private Font _font;
+    // By height, smallest first.
+    private readonly List<Font> _fonts = new();
+    private int[] _heights = [];
+    private readonly List<Task<FontAtlas?>> _pending;
     private readonly bool _ownsFont;
     private int[] _codepoints = new int[128];
 
     /// <param name="atlas">The bundled font, rasterised; null when it could not be read (raylib's own font stands in).</param>
-    public TextDrawer(FontAtlas? atlas, Log log)
+    /// <param name="later">The same font at other heights, still being rasterised.</param>
+    public TextDrawer(FontAtlas? atlas, Log log, IEnumerable<Task<FontAtlas?>>? later = null)
     {
+        _pending = later?.ToList() ?? new List<Task<FontAtlas?>>();
         if (atlas != null)
         {
-            _font = atlas.ToFont();
-            atlas.Dispose();
+            _fonts.Add(Upload(atlas));
             _ownsFont = true;
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         }
         else
         {
             log.Error($"Font '{FontFile}' not found or unreadable in content/fonts; using raylib's built-in font");
-            _font = Raylib.GetFontDefault();
+            _fonts.Add(Raylib.GetFontDefault());
+            DropPending();
+        }
+        _heights = _fonts.Select(f => f.BaseSize).ToArray();
+    }
+
+    /// <summary>Window pixels per design pixel: how tall a text of a given design size is on the screen.</summary>
+    public float PixelScale { get; set; } = 1f;
+
+    private static Font Upload(FontAtlas atlas)
+    {
+        var font = atlas.ToFont();
+        atlas.Dispose();
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private Font Pick(float size, int start, int count)
+    {
+        if (_pending.Count > 0) TakeReady();
+        int i = Choose(_heights, size * PixelScale);
+        // Heights above the first hold fewer glyphs; a line with another one is drawn from the first.
+        if (_heights[i] > BaseSize)
+            for (int k = start; k < start + count; k++)
+                if (!InTallAtlas(_codepoints[k])) return _fonts[Choose(_heights, BaseSize)];
+        return _fonts[i];
+    }
+
+    /// <summary>Of heights sorted smallest first, the index of the smallest at least as tall as <paramref name="shown"/>; the tallest when none is.</summary>
+    public static int Choose(IReadOnlyList<int> heights, float shown)
+    {
+        for (int i = 0; i < heights.Count; i++)
+            if (heights[i] >= shown) return i;
+        return heights.Count - 1;
+    }
+
+    private void TakeReady()
+    {
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            var task = _pending[i];
+            if (!task.IsCompleted) continue;
+            _pending.RemoveAt(i);
+            if (task.IsCompletedSuccessfully && task.Result is { } atlas)
+            {
+                _fonts.Add(Upload(atlas));
+                _fonts.Sort((a, b) => a.BaseSize.CompareTo(b.BaseSize));
+                _heights = _fonts.Select(f => f.BaseSize).ToArray();
+            }
         }
     }
+
+    private void DropPending()
+    {
+        foreach (var task in _pending) task.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        _pending.Clear();
+    }
+
+    /// <summary>What the tall atlas holds: plain Latin letters, digits and the Arabic-Indic digits (titles and numbers), which keeps it small.</summary>
+    public static int[] TallCodepoints() => Codepoints().Where(InTallAtlas).ToArray();
+
+    private static bool InTallAtlas(int cp) => cp < 0x7F || (cp >= 0x660 && cp <= 0x669);
 
     /// <summary>Latin letters with their accents, the Arabic-Indic digits and a little punctuation.</summary>
     public static int[] Codepoints()
@@ -80,7 +148,8 @@ internal sealed unsafe class TextDrawer : IDisposable
     private void DrawLine(int start, int count, RectF rect, float y, float size, TextAlign align, Color color)
     {
         if (count <= 0) return;
-        float width = Width(start, count, size);
+        var font = Pick(size, start, count);
+        float width = Width(font, start, count, size, _codepoints);
         float x = align switch
         {
             TextAlign.Left => rect.X,
@@ -88,18 +157,18 @@ internal sealed unsafe class TextDrawer : IDisposable
             _ => rect.X + (rect.Width - width) / 2f,
         };
         fixed (int* cps = &_codepoints[start])
-            Raylib.DrawTextCodepoints(_font, cps, count, new Vector2(x, y), size, Spacing(size), color);
+            Raylib.DrawTextCodepoints(font, cps, count, new Vector2(x, y), size, Spacing(size), color);
     }
 
-    private float Width(int start, int count, float size)
+    private static float Width(Font font, int start, int count, float size, int[] codepoints)
     {
-        float scale = size / _font.BaseSize;
+        float scale = size / font.BaseSize;
         float sum = 0f;
         for (int i = start; i < start + count; i++)
         {
-            int index = Raylib.GetGlyphIndex(_font, _codepoints[i]);
-            var glyph = _font.Glyphs[index];
-            sum += glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[index].Width + glyph.OffsetX;
+            int index = Raylib.GetGlyphIndex(font, codepoints[i]);
+            var glyph = font.Glyphs[index];
+            sum += glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
         }
         return sum * scale + Math.Max(0, count - 1) * Spacing(size);
     }
@@ -117,6 +186,8 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        if (_ownsFont) Raylib.UnloadFont(_font);
+        DropPending();
+        if (_ownsFont) foreach (var f in _fonts) Raylib.UnloadFont(f);
+        _fonts.Clear();
     }
 }

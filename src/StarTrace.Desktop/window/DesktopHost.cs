@@ -59,6 +59,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private World? _world;
     private SceneRenderer? _renderer;
     private Task<FontAtlas?>? _font;
+    private Task<FontAtlas?>[] _laterFonts = [];
     private Task<IAudioOutput>? _audioTask;
     private IAudioOutput? _audio;
     private Letterbox _letterbox;
@@ -104,7 +105,11 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// </summary>
     public Task<IAudioOutput> StartPreparing()
     {
-        _font = Task.Run(() => FontAtlas.Rasterize(Path.Combine(_contentRoot, "fonts", TextDrawer.FontFile), TextDrawer.BaseSize, TextDrawer.Codepoints()));
+        var fontPath = Path.Combine(_contentRoot, "fonts", TextDrawer.FontFile);
+        _font = Task.Run(() => FontAtlas.Rasterize(fontPath, TextDrawer.BaseSize, TextDrawer.Codepoints()));
+        // The other heights are not needed for the first frame; they join the text drawer when ready.
+        _laterFonts = TextDrawer.LaterSizes.Select(size => Task.Run(() => FontAtlas.Rasterize(fontPath, size,
+            size > TextDrawer.BaseSize ? TextDrawer.TallCodepoints() : TextDrawer.Codepoints()))).ToArray();
         QuietSoundLibrary.Install();
         _audioTask = Task.Run(() => RaylibAudioOutput.Create(QuietSoundLibrary.OpenDevice(), Path.Combine(_contentRoot, "sounds"), _log));
         return _audioTask;
@@ -120,9 +125,10 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         if (!window)
         {
             font?.Dispose();
+            foreach (var later in _laterFonts) later.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             return false;
         }
-        _renderer = new SceneRenderer(_contentRoot, font, _log);
+        _renderer = new SceneRenderer(_contentRoot, font, _log, _laterFonts);
         return true;
     }
 
