@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace StarTrace.FigureGen;
 
-/// <summary>One trace point of a figure: where it lies and which stroke it belongs to.</summary>
 /// <summary>One trace point of a figure: where it lies, which stroke it belongs to, how far along that
 /// stroke and the way the stroke goes there.</summary>
 public readonly record struct TracePoint(Vector2 Position, int Stroke, float Along, Vector2 Heading);
@@ -13,6 +12,8 @@ public readonly record struct TracePoint(Vector2 Position, int Stroke, float Alo
 /// No point lies on ink drawn earlier (where a stroke crosses itself or another, runs along another, or
 /// closes on its start): that ink would trace it the moment its turn came, without the child drawing
 /// there. The stretch over such ink gets no dot; the dots either side of it sit right at its edges.
+/// No two dots' drawn circles overlap (<see cref="DotSpan"/>): a dot keeps clear of every dot laid before
+/// it as it keeps clear of the ink.
 /// </summary>
 public static class FigurePath
 {
