@@ -152,14 +152,15 @@ public static class LevelSceneWriter
                 taken.Select(t => FigurePath.DistanceToPolyline(q, t, t.Length) - 0.3f).DefaultIfEmpty(9f).Min(),
             }.Min();
         // The arrow goes on the side with the most room, a little further out where the marks of earlier
-        // strokes crowd it; the number behind its tail or beyond its middle, wherever it stays on the page
-        // and clear of the rest.
+        // strokes crowd it; then the number behind its tail, beyond its middle or ahead of its tip, wherever
+        // it stays on the page with the most room from the rest.
         var normal = new Vector2(-d.Y, d.X);
-        var (n, reach, numberAt) = new[] { normal, -normal }
-            .SelectMany(side => new[] { 0.72f, 1.0f }.SelectMany(r => new[] { start + side * r - d * 0.85f, start + side * (r + 0.58f) }
-                .Select(at => (Side: side, Reach: r, At: at))))
-            .OrderByDescending(c => MathF.Min(ArrowAt(c.Side, c.Reach).Min(Room), strokes.Count > 1 ? Room(c.At) : 9f) - (c.Reach - 0.72f) * 0.5f)
+        var (n, reach) = new[] { normal, -normal }
+            .SelectMany(side => new[] { 0.72f, 1.0f }.Select(r => (Side: side, Reach: r)))
+            .OrderByDescending(c => ArrowAt(c.Side, c.Reach).Min(Room) - (c.Reach - 0.72f) * 0.5f)
             .First();
+        var numberAt = new[] { start + n * reach - d * 0.85f, start + n * (reach + 0.58f), start + n * reach + d * 0.9f }
+            .OrderByDescending(Room).First();
         var arrow = ArrowAt(n, reach);
         var tip = arrow[1];
         var headA = tip - d * 0.28f + n * 0.2f;
