@@ -64,6 +64,18 @@ public sealed class LevelPackage
         return true;
     }
 
+    /// <summary>
+    /// Reads the level's scene on a worker and swaps it in once ready, the running screen staying meanwhile: how a
+    /// level-select screen opens a level, so the tap is answered at once. A tap while one is loading adds nothing.
+    /// </summary>
+    public bool LoadLevelInBackground(string level)
+    {
+        var e = Known(level);
+        if (e == null) return false;
+        if (!World.Scenes.IsLoadingInBackground) World.Scenes.LoadInBackground(e.Scene);
+        return true;
+    }
+
     public bool GetBool(string level, string flag)
     {
         var records = Records(level);

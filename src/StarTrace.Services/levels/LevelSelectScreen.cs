@@ -150,7 +150,7 @@ public sealed class LevelSelectScreen : Component
         string name = level.Name;
         if (open)
         {
-            button.Click.AddListener(() => package.LoadLevel(name));
+            button.Click.AddListener(() => package.LoadLevelInBackground(name));
         }
         else
         {

@@ -15,19 +15,12 @@ namespace StarTrace.Game.Tests.Level;
 /// <summary>A real tracing level played headless, and what its recorder keeps for the parents' corner.</summary>
 public sealed class AttemptRecorderTests : FreshRunTest
 {
-    private static readonly string ContentRoot = ContentSceneSource.FindContentRoot(AppContext.BaseDirectory)
-        ?? throw new InvalidOperationException("no content folder above the test binaries");
-
-    private static (World World, HeadlessHost Host, MemoryLogSink Log) Open(string level)
+    private static RealGame Open(string level)
     {
-        var world = GameSetup.CreateWorld(ContentRoot, StoredSettings.InMemory());
-        var log = world.Capture();
-        var host = new HeadlessHost(world);
-        world.Scenes.LoadNow(GameSetup.FirstScene);
-        host.Frame();
-        Assert.True(LevelPackage.Of(world)!.LoadLevel(level));
-        host.Frames(3);
-        return (world, host, log);
+        var game = new RealGame();
+        Assert.True(LevelPackage.Of(game.World)!.LoadLevel(level));
+        game.Host.Frames(3);
+        return game;
     }
 
     private static List<List<Vector2>> DotsByStroke(World world) =>
@@ -40,8 +33,8 @@ public sealed class AttemptRecorderTests : FreshRunTest
     [Fact]
     public void A_traced_level_stores_its_strokes_dots_in_order_misses_and_stars()
     {
-        var (world, host, log) = Open("Number4");
-        using var _ = world;
+        using var game = Open("Number4");
+        var (world, host, log) = (game.World, game.Host, game.Log);
         var strokes = DotsByStroke(world);
 
         // Stray once into the fail zone under the 4's corner, then trace both strokes.
@@ -71,8 +64,8 @@ public sealed class AttemptRecorderTests : FreshRunTest
     [Fact]
     public void Leaving_a_level_mid_way_stores_the_attempt_as_left_and_a_level_left_untouched_stores_nothing()
     {
-        var (world, host, _) = Open("Number1");
-        using var w = world;
+        using var game = Open("Number1");
+        var (world, host) = (game.World, game.Host);
         var first = DotsByStroke(world)[0];
         host.StrokeWorld(first.Take(2).ToList(), framesPerPoint: 3);
         world.Scenes.Load(ContentNames.MenuScene);

@@ -17,19 +17,11 @@ namespace StarTrace.Game.Tests.Menu;
 /// <summary>The parents' corner on the real content: the gate in front of it, and a recorded attempt replayed.</summary>
 public sealed class ParentsCornerTests : FreshRunTest
 {
-    private static readonly string ContentRoot = ContentSceneSource.FindContentRoot(AppContext.BaseDirectory)
-        ?? throw new InvalidOperationException("no content folder above the test binaries");
-
-    private static (World World, HeadlessHost Host, MemoryLogSink Log) Start(string scene)
+    private static RealGame Start(string scene)
     {
-        var world = GameSetup.CreateWorld(ContentRoot, StoredSettings.InMemory());
-        var log = world.Capture();
-        var host = new HeadlessHost(world);
-        world.Scenes.LoadNow(GameSetup.FirstScene);
-        host.Frame();
-        world.Scenes.Load(scene);
-        host.Frames(3);
-        return (world, host, log);
+        var game = new RealGame();
+        game.Open(scene, frames: 3);
+        return game;
     }
 
     private static ParentGate Gate(World world) => world.FindComponent<ParentGate>()!;
@@ -37,8 +29,8 @@ public sealed class ParentsCornerTests : FreshRunTest
     [Fact]
     public void The_menu_opens_the_corner_only_through_the_gate()
     {
-        var (world, host, log) = Start(ContentNames.MenuScene);
-        using var _ = world;
+        using var game = Start(ContentNames.MenuScene);
+        var (world, host, log) = (game.World, game.Host, game.Log);
         host.Click("BtnParents");
         host.Frames(2);
         Assert.Equal(ContentNames.MenuScene, world.Scenes.CurrentSceneName);
@@ -53,13 +45,10 @@ public sealed class ParentsCornerTests : FreshRunTest
     [Fact]
     public void Sharing_from_the_menu_waits_for_the_gate()
     {
-        var world = GameSetup.CreateWorld(ContentRoot, StoredSettings.InMemory());
-        using var _ = world;
+        using var game = new RealGame(frames: 2);
+        var (world, host) = (game.World, game.Host);
         var clipboard = new List<string>();
         GameSetup.AddDesktopBridge(world, clipboard.Add);
-        var host = new HeadlessHost(world);
-        world.Scenes.LoadNow(GameSetup.FirstScene);
-        host.Frames(2);
 
         host.Click("BtnShare");
         host.Frame();
@@ -73,8 +62,8 @@ public sealed class ParentsCornerTests : FreshRunTest
     [Fact]
     public void Two_hundred_random_taps_on_the_gate_never_pass_it_and_the_asked_digits_do()
     {
-        var (world, host, log) = Start(ContentNames.ParentsCornerScene);
-        using var _ = world;
+        using var game = Start(ContentNames.ParentsCornerScene);
+        var (world, host, log) = (game.World, game.Host, game.Log);
         var store = AttemptStore.Of(world)!;
         store.Add("Number4", new FigureOutline(), new Attempt());
 
@@ -107,8 +96,8 @@ public sealed class ParentsCornerTests : FreshRunTest
     [Fact]
     public void Two_wrong_answers_lock_the_gate_even_against_the_right_one_until_the_lock_runs_out()
     {
-        var (world, host, _) = Start(ContentNames.ParentsCornerScene);
-        using var w = world;
+        using var game = Start(ContentNames.ParentsCornerScene);
+        var (world, host) = (game.World, game.Host);
         int forgotten = 0;
         world.FindComponent<ParentGate>()!.Actions!.Find("forget")!.GetComponent<Button>()!.Click.AddListener(() => forgotten++);
 
@@ -128,12 +117,8 @@ public sealed class ParentsCornerTests : FreshRunTest
     [Fact]
     public void A_played_level_replays_in_the_corner_with_its_dots_lit_in_the_recorded_order()
     {
-        var world = GameSetup.CreateWorld(ContentRoot, StoredSettings.InMemory());
-        using var _ = world;
-        var log = world.Capture();
-        var host = new HeadlessHost(world);
-        world.Scenes.LoadNow(GameSetup.FirstScene);
-        host.Frame();
+        using var game = new RealGame();
+        var (world, host, log) = (game.World, game.Host, game.Log);
         Assert.True(LevelPackage.Of(world)!.LoadLevel("Number4"));
         host.Frames(3);
 

@@ -124,6 +124,7 @@ public sealed class LevelSelectScreenTests
         w.Package.LoadLevel("Numbers");
         w.Host.Frames(2);
         Assert.True(w.Host.Click(LevelSelectScreen.ButtonName(level)));
+        Assert.True(w.Host.RunUntilLoaded());
         w.Host.Frame();
         Assert.Equal(expectedScene, w.World.Scenes.CurrentSceneName);
     }
