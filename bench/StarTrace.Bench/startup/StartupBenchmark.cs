@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using StarTrace.Bench.Window;
 using StarTrace.Game.Content;
 using StarTrace.Tooling;
 
@@ -36,7 +37,7 @@ public static class StartupBenchmark
                 using (var b = Launch(display.Name, bare)) bareTimes.Add(b.FirstFrameMs);
                 using (var g = Launch(display.Name, game)) gameTimes.Add(g.FirstFrameMs);
             }
-            double bareStart = Median(bareTimes), gameStart = Median(gameTimes);
+            double bareStart = WindowRun.Median(bareTimes), gameStart = WindowRun.Median(gameTimes);
 
             var (bareRss, bareCpu) = Steady(display.Name, bare);
             var (gameRss, gameCpu) = Steady(display.Name, game);
@@ -93,7 +94,7 @@ public static class StartupBenchmark
 
     private static Launched Launch(string display, string[] args)
     {
-        var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(WindowRun.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StarTrace.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
@@ -112,17 +113,6 @@ public static class StartupBenchmark
         }
         _ = Task.Run(() => launched.ReadCounts());
         return launched;
-    }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h
-        : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
-        : "dotnet";
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     private sealed class Launched(Process process, double firstFrameMs) : IDisposable

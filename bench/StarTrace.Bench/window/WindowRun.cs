@@ -82,7 +82,8 @@ internal sealed class WindowRun : IDisposable
         catch (IOException) { }
     }
 
-    private static string DotnetHost() =>
+    /// <summary>The dotnet host this bench runs under, to start the program the same way.</summary>
+    public static string DotnetHost() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h
         : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
         : "dotnet";
