@@ -131,10 +131,9 @@ public static class StartupBenchmark
                 string? line;
                 while ((line = Process.StandardOutput.ReadLine()) != null)
                 {
-                    var parts = line.Split(' ');
-                    if (parts.Length != 3 || parts[0] != "draws") continue;
-                    Interlocked.Exchange(ref _whole, long.Parse(parts[1]));
-                    Interlocked.Exchange(ref _damage, long.Parse(parts[2]));
+                    if (!DrawCountLine.TryParse(line, out long whole, out long damage)) continue;
+                    Interlocked.Exchange(ref _whole, whole);
+                    Interlocked.Exchange(ref _damage, damage);
                 }
             }
             catch (InvalidOperationException) { }

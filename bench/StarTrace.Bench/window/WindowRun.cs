@@ -72,10 +72,8 @@ internal sealed class WindowRun : IDisposable
             string? line;
             while ((line = Process.StandardOutput.ReadLine()) != null)
             {
-                var parts = line.Split(' ');
-                if (parts.Length != 3 || parts[0] != "draws") continue;
-                long draws = long.Parse(parts[1]) + long.Parse(parts[2]);
-                lock (_draws) _draws.Add((Now, draws));
+                if (!DrawCountLine.TryParse(line, out long whole, out long damage)) continue;
+                lock (_draws) _draws.Add((Now, whole + damage));
             }
         }
         catch (InvalidOperationException) { }
