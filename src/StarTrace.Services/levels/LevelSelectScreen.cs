@@ -97,6 +97,9 @@ public sealed class LevelSelectScreen : Component
             if (Page > 0) MakePageButton(grid, PreviousPageName, "<", -1, area.Width);
             if (Page < pages - 1) MakePageButton(grid, NextPageName, ">", +1, area.Width);
         }
+        // While the screen waits for a tap, the levels it offers are readied, so the one tapped opens quickly.
+        foreach (var level in shown)
+            if (IsOpen(package, level)) World.Scenes.Prepare(level.Scene);
     }
 
     /// <summary>Shows another page of the family; the page number is kept within the family.</summary>
@@ -136,10 +139,12 @@ public sealed class LevelSelectScreen : Component
         return best;
     }
 
+    // A level whose scene is not in the content yet stays locked, so no button leads nowhere.
+    private bool IsOpen(LevelPackage package, LevelEntry level) => package.IsUnlocked(level.Name) && World.Scenes.Exists(level.Scene);
+
     private void MakeButton(SceneObject grid, LevelPackage package, LevelEntry level, Vector2 offset, float size)
     {
-        // A level whose scene is not in the content yet stays locked, so no button leads nowhere.
-        bool open = package.IsUnlocked(level.Name) && World.Scenes.Exists(level.Scene);
+        bool open = IsOpen(package, level);
         int stars = package.Stars(level.Name);
 
         var b = World.CreateObject(ButtonName(level.Name), grid);
