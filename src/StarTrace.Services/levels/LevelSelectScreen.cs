@@ -10,7 +10,7 @@ namespace StarTrace.Services.Levels;
 /// each shows the level's label and the stars earned; a locked level is greyed and shows a padlock, and a tap on it
 /// only shakes it with a soft knock. Pressing an open level loads it. A family longer than <see cref="PageSize"/> is shown a page at a
 /// time, with a button at either side of the grid to turn the page; the screen opens on the page that holds
-/// the first level not yet completed.
+/// the first level not yet completed. The open levels of the page are readied ahead (see <see cref="StarTrace.Runtime.Scenes.SceneManager.Prepare"/>).
 /// </summary>
 public sealed class LevelSelectScreen : Component
 {
