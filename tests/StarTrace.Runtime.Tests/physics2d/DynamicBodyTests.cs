@@ -83,6 +83,22 @@ public sealed class DynamicBodyTests
     }
 
     [Fact]
+    public void A_resting_ball_that_game_code_lifts_falls_back_from_where_it_was_put()
+    {
+        using var s = new PhysicsScene();
+        s.Edge("Line", new[] { new Vector2(-3f, 0f), new Vector2(3f, 0f) });
+        var ball = Ball(s, new Vector2(0f, 1f), BodyKind.Dynamic);
+        s.Host.RunFor(3f); // long enough for the resting body to fall asleep
+
+        ball.LocalPosition = new Vector3(1f, 2f, 0f);
+        s.Host.Frame();
+        Assert.True(ball.Position.Y < 2f, $"still hanging at {ball.Position.Y}");
+        s.Host.RunFor(2f);
+        Assert.Equal(0.55f, ball.Position.Y, 0.02f);
+        Assert.Equal(1f, ball.Position.X, 0.01f);
+    }
+
+    [Fact]
     public void A_dynamic_trigger_body_passes_through_strokes_and_reports_while_inside()
     {
         using var s = new PhysicsScene();
