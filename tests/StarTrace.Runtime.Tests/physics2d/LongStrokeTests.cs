@@ -12,14 +12,6 @@ public sealed class LongStrokeTests
     /// <summary>A flat stroke along y = 0 from x = 0, one point every 0.1.</summary>
     private static Vector2[] Flat(int points) => Enumerable.Range(0, points).Select(i => new Vector2(0.1f * i, 0f)).ToArray();
 
-    private static SceneObject Ball(PhysicsScene s, Vector2 at)
-    {
-        var o = s.Make("Ball", at);
-        o.AddComponent(new Body2D { Kind = BodyKind.Dynamic });
-        o.AddComponent(new CircleCollider2D { Radius = 0.5f });
-        return o;
-    }
-
     [Theory]
     [InlineData(0, true)]
     [InlineData(15, true)]
@@ -63,7 +55,7 @@ public sealed class LongStrokeTests
     {
         using var s = new PhysicsScene();
         s.Edge("Line", Flat(200));
-        var ball = Ball(s, new Vector2(18f, 40f));
+        var ball = s.Ball(new Vector2(18f, 40f), BodyKind.Dynamic);
         s.Host.RunFor(5f);
         Assert.Equal(0.55f, ball.Position.Y, 0.02f);
         Assert.Equal(18f, ball.Position.X, 0.05f);
@@ -75,7 +67,7 @@ public sealed class LongStrokeTests
         using var s = new PhysicsScene();
         s.Edge("Line", Flat(100));
         s.Edge("Far floor", new[] { new Vector2(100f, 0f), new Vector2(110f, 0f) });
-        var ball = Ball(s, new Vector2(5f, 1f));
+        var ball = s.Ball(new Vector2(5f, 1f), BodyKind.Dynamic);
         s.Host.RunFor(2f);
         Assert.Equal(0.55f, ball.Position.Y, 0.02f);
 
@@ -95,7 +87,7 @@ public sealed class LongStrokeTests
         using var s = new PhysicsScene();
         var stroke = s.Edge("Line", Flat(2));
         var edge = stroke.GetComponent<EdgeCollider2D>()!;
-        var ball = Ball(s, new Vector2(3f, 4f));
+        var ball = s.Ball(new Vector2(3f, 4f), BodyKind.Dynamic);
         var points = Flat(2).ToList();
         // Drawn at 6 units a second from x = 0 to 6: it passes under the ball well before the ball gets there.
         for (int i = 2; i <= 60; i++)
