@@ -8,6 +8,8 @@ namespace StarTrace.Desktop.Drawing;
 /// Pictures from content/images by name, loaded on first use and kept; a missing one is reported once. A picture
 /// a scene about to be shown will need can be decoded ahead on a worker (<see cref="Decode"/>); only its upload,
 /// which needs the GL thread, is left, done one picture per idle frame (<see cref="UploadOne"/>) or at first use.
+/// Mipmaps are made with the decoding, on the CPU: a software renderer takes tens of milliseconds to make them
+/// for a picture whose sides are not powers of two, on the GL thread.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -44,12 +46,7 @@ internal sealed class TextureCache : IDisposable
     public void Decode(string name)
     {
         if (!_asked.TryAdd(name, true) || PathOf(name) is not { } path || !File.Exists(path)) return;
-        var image = Raylib.LoadImage(path);
-        if (!Raylib.IsImageValid(image))
-        {
-            Raylib.UnloadImage(image);
-            return;
-        }
+        if (DecodeFile(path) is not { } image) return;
         if (!_decoded.TryAdd(name, image))
         {
             Raylib.UnloadImage(image);
@@ -90,14 +87,26 @@ internal sealed class TextureCache : IDisposable
             _log.Error($"{where}picture '{name}' not found in content/images");
             return null;
         }
-        var image = Raylib.LoadImage(path);
-        if (!Raylib.IsImageValid(image))
+        if (DecodeFile(path) is not { } image)
         {
-            Raylib.UnloadImage(image);
             _log.Error($"{where}picture '{name}' could not be read as an image");
             return null;
         }
         return Upload(image, name, where);
+    }
+
+    /// <summary>The picture with its mipmaps, or null when the file is no image; any thread.</summary>
+    private static Image? DecodeFile(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            Raylib.UnloadImage(image);
+            return null;
+        }
+        // Pictures are drawn smaller than they are made (a 256 px icon on a 96 px button): mipmaps keep them smooth.
+        Raylib.ImageMipmaps(ref image);
+        return image;
     }
 
     /// <summary>Makes a texture of a decoded picture and frees the picture.</summary>
@@ -110,8 +119,6 @@ internal sealed class TextureCache : IDisposable
             _log.Error($"{where}picture '{name}' could not be read as an image");
             return null;
         }
-        // Pictures are drawn smaller than they are made (a 256 px icon on a 96 px button): mipmaps keep them smooth.
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
