@@ -43,14 +43,15 @@ internal sealed class TextureCache : IDisposable
             _log.Error($"{where}picture '{name}' not found in content/images");
             return null;
         }
-        var texture = Raylib.LoadTexture(path);
+        var image = Raylib.LoadImage(path);
+        // Pictures are drawn smaller than they are made (a 256 px icon on a 96 px button): mipmaps keep them smooth.
+        var texture = MipChain.Build(ref image) ? Raylib.LoadTextureFromImage(image) : default;
+        Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))
         {
             _log.Error($"{where}picture '{name}' could not be read as an image");
             return null;
         }
-        // Pictures are drawn smaller than they are made (a 256 px icon on a 96 px button): mipmaps keep them smooth.
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
