@@ -249,6 +249,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         if (!_announcedFirstFrame)
         {
             _announcedFirstFrame = true;
+            StartupJitProfile.FirstFrameShown();
             AnnounceFirstFrame();
         }
     }
