@@ -137,6 +137,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     {
         if (_renderer == null) throw new InvalidOperationException("Open the window first");
         _world = world;
+        world.Scenes.AddPreparer(_renderer.Preparer);
         _letterbox = CurrentLetterbox();
         var loop = new FrameLoop(world);
         using var input = new RaylibInputReader(world.Input, pointer: script == null);
@@ -200,9 +201,18 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             || _letterbox != _drawnLetterbox
             || _screenshotPath != null;
         bool refresh = now - _lastDraw >= RefreshSeconds;
-        if (!changed && !refresh) return;
+        if (!changed && !refresh)
+        {
+            // A frame that draws nothing takes one picture decoded ahead to the GPU, so the scene that needs it finds it there.
+            _renderer.UploadOnePicture();
+            return;
+        }
         bool atRest = now - _lastInput > BusySeconds && _letterbox == _drawnLetterbox && _screenshotPath == null;
-        if (changed && atRest && now - _lastDraw < RestFrameSeconds) return;
+        if (changed && atRest && now - _lastDraw < RestFrameSeconds)
+        {
+            _renderer.UploadOnePicture();
+            return;
+        }
 
         bool whole = _screenshotPath != null || _keepsBackBuffer != true;
         if (_probeOnScreen)
