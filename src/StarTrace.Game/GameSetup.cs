@@ -32,6 +32,7 @@ public static class GameSetup
             Settings = settings,
         };
         world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
+        world.Scenes.AddPreparer(new PhysicsCodePreparer());
         world.Services.Add<IStoreReview>(new StoreReviewBridge(world));
         // Until a host sets the system's opener, outside addresses are only written to the log.
         var application = new ApplicationHost(world.Log, new LoggedUrlLauncher(world.Log));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using StarTrace.Desktop.Window;
 using StarTrace.Runtime;
+using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Ui;
 using StarTrace.Runtime.Visuals;
 using StarTrace.Services.Ads;
@@ -88,6 +89,12 @@ internal sealed class SceneRenderer : IDisposable
         _ink = new InkLayer(_strokes);
         _ads = new AdOverlayDrawer(_textures, _text);
     }
+
+    /// <summary>Decodes ahead the pictures of scenes about to be shown; add it to the world's scenes.</summary>
+    public IScenePreparer Preparer => new PicturePreparer(_textures);
+
+    /// <summary>Uploads one picture decoded ahead, on a frame that draws nothing; false when none waits.</summary>
+    public bool UploadOnePicture() => _textures.UploadOne();
 
     /// <summary>
     /// Draws the frame into the back buffer and says how much of it: with <paramref name="onlyDamage"/> (the back

@@ -1,14 +1,22 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using StarTrace.Runtime;
 
 namespace StarTrace.Desktop.Drawing;
 
-/// <summary>Pictures from content/images by name, loaded on first use and kept; a missing one is reported once.</summary>
+/// <summary>
+/// Pictures from content/images by name, loaded on first use and kept; a missing one is reported once. A picture
+/// a scene about to be shown will need can be decoded ahead on a worker (<see cref="Decode"/>); only its upload,
+/// which needs the GL thread, is left, done one picture per idle frame (<see cref="UploadOne"/>) or at first use.
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly string _folder;
     private readonly Log _log;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, bool> _asked = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Image> _decoded = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<string> _toUpload = new();
 
     public TextureCache(string imagesFolder, Log log)
     {
@@ -23,34 +31,87 @@ internal sealed class TextureCache : IDisposable
     public Texture2D? Get(string name, Func<string> where)
     {
         if (_textures.TryGetValue(name, out var cached)) return cached;
-        var loaded = Load(name, where());
+        _asked.TryAdd(name, true);
+        var loaded = _decoded.TryRemove(name, out var image) ? Upload(image, name, where()) : Load(name, where());
         _textures[name] = loaded;
         return loaded;
     }
 
-    private Texture2D? Load(string name, string where)
+    /// <summary>
+    /// Decodes a picture on the calling thread (any thread) for a later upload. A name already asked for, a bad name or
+    /// an unreadable file is left alone: the first use loads or reports it as ever.
+    /// </summary>
+    public void Decode(string name)
+    {
+        if (!_asked.TryAdd(name, true) || PathOf(name) is not { } path || !File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        // The mipmaps too, off the GL thread.
+        if (!Raylib.IsImageValid(image) || !MipChain.Build(ref image))
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
+        if (!_decoded.TryAdd(name, image))
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
+        _toUpload.Enqueue(name);
+    }
+
+    /// <summary>Uploads one picture decoded ahead, if any waits; on the GL thread. False when none was left.</summary>
+    public bool UploadOne()
+    {
+        while (_toUpload.TryDequeue(out var name))
+        {
+            // Taken by a first use meanwhile.
+            if (!_decoded.TryRemove(name, out var image)) continue;
+            _textures[name] = Upload(image, name, "");
+            return true;
+        }
+        return false;
+    }
+
+    private string? PathOf(string name)
     {
         string file = Path.HasExtension(name) ? name : name + ".png";
         // Names come from scene files: keep them inside the images folder.
-        if (!ContentFileName.IsPlain(file))
+        return ContentFileName.IsPlain(file) ? Path.Combine(_folder, file) : null;
+    }
+
+    private Texture2D? Load(string name, string where)
+    {
+        if (PathOf(name) is not { } path)
         {
             _log.Error($"{where}picture name '{ErrorText.Cut(name)}' must be a plain file name in content/images");
             return null;
         }
-        string path = Path.Combine(_folder, file);
         if (!File.Exists(path))
         {
             _log.Error($"{where}picture '{name}' not found in content/images");
             return null;
         }
-        var texture = Raylib.LoadTexture(path);
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            Raylib.UnloadImage(image);
+            _log.Error($"{where}picture '{name}' could not be read as an image");
+            return null;
+        }
+        return Upload(image, name, where);
+    }
+
+    /// <summary>Makes a texture of a decoded picture and frees the picture.</summary>
+    private Texture2D? Upload(Image image, string name, string where)
+    {
+        // Pictures are drawn smaller than they are made (a 256 px icon on a 96 px button): mipmaps keep them smooth.
+        var texture = MipChain.Build(ref image) ? Raylib.LoadTextureFromImage(image) : default;
+        Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))
         {
             _log.Error($"{where}picture '{name}' could not be read as an image");
             return null;
         }
-        // Pictures are drawn smaller than they are made (a 256 px icon on a 96 px button): mipmaps keep them smooth.
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
@@ -60,5 +121,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var t in _textures.Values)
             if (t is { } texture) Raylib.UnloadTexture(texture);
         _textures.Clear();
+        foreach (var name in _decoded.Keys)
+            if (_decoded.TryRemove(name, out var image)) Raylib.UnloadImage(image);
     }
 }

@@ -137,6 +137,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     {
         if (_renderer == null) throw new InvalidOperationException("Open the window first");
         _world = world;
+        world.Scenes.AddPreparer(_renderer.Preparer);
         _letterbox = CurrentLetterbox();
         var loop = new FrameLoop(world);
         using var input = new RaylibInputReader(world.Input, pointer: script == null);
@@ -218,10 +219,19 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             || _letterbox != _drawnLetterbox
             || _screenshotPath != null;
         bool refresh = now - _lastDraw >= RefreshSeconds;
-        if (!changed && !refresh) return;
+        if (!changed && !refresh)
+        {
+            // A frame that draws nothing takes one picture decoded ahead to the GPU, so the scene that needs it finds it there.
+            _renderer.UploadOnePicture();
+            return;
+        }
         bool atRest = now - _lastInput > BusySeconds && _letterbox == _drawnLetterbox && _screenshotPath == null;
         // Half a frame of slack: frames at rest wake up to a millisecond late, which must not push every third frame to the fourth.
-        if (changed && atRest && now - _lastDraw < RestFrameSeconds - FrameSeconds / 2) return;
+        if (changed && atRest && now - _lastDraw < RestFrameSeconds - FrameSeconds / 2)
+        {
+            _renderer.UploadOnePicture();
+            return;
+        }
 
         bool whole = _screenshotPath != null || _keepsBackBuffer != true;
         if (_probeOnScreen)
@@ -268,6 +278,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         if (!_announcedFirstFrame)
         {
             _announcedFirstFrame = true;
+            StartupJitProfile.FirstFrameShown();
             AnnounceFirstFrame();
         }
     }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace StarTrace.Runtime;
 
 /// <summary>
@@ -49,14 +51,33 @@ public sealed partial class World
     private void MarkDead(SceneObject o)
     {
         o.IsAlive = false;
-        foreach (var c in o.Components)
+        // Every component counts as absent before the first destroy callback runs, so a callback that destroys a
+        // neighbour or adds to the dying object changes nothing under this walk; what it adds dies with the object.
+        var comps = o.Components;
+        int count = comps.Count;
+        var dying = ArrayPool<Component>.Shared.Rent(count);
+        int n = 0;
+        for (int i = 0; i < count; i++)
         {
+            var c = comps[i];
+            if (!c.IsAlive) continue;
+            Sequences.StopAll(c);
+            c.IsAlive = false;
+            dying[n++] = c;
+        }
+        for (int i = 0; i < n; i++)
+            if (dying[i].Created) Invoke(dying[i], ComponentCall.Destroyed, force: true);
+        Array.Clear(dying, 0, n);
+        ArrayPool<Component>.Shared.Return(dying);
+        for (int i = count; i < comps.Count; i++)
+        {
+            var c = comps[i];
             if (!c.IsAlive) continue;
             Sequences.StopAll(c);
             c.IsAlive = false;
             if (c.Created) Invoke(c, ComponentCall.Destroyed, force: true);
         }
-        foreach (var child in o.Children) MarkDead(child);
+        for (int i = 0; i < o.Children.Count; i++) MarkDead(o.Children[i]);
     }
 
     internal void RunDelayedDestroys()

@@ -11,8 +11,9 @@ namespace StarTrace.Runtime.Physics2D;
 /// <summary>
 /// The runtime's 2D physics on Aether.Physics2D.
 /// <para>Every object with attached colliders gets one engine body (static unless a <see cref="Body2D"/> says
-/// otherwise) and every convex piece of its colliders one fixture: a chain gets one fixture per segment, so a
-/// stroke that grows only adds its new segments.</para>
+/// otherwise) and every convex piece of its colliders one fixture. A chain is cut into blocks of segments, one
+/// broad-phase fixture each; a stroke that grows only extends its last block or adds new ones, and its blocks get
+/// solid engine segments only while a dynamic body is near (<see cref="ChainSolids"/>).</para>
 /// <para>The engine makes contacts only when a dynamic body takes part, and trigger pieces are kept out of its
 /// contact solver altogether; <see cref="TriggerOverlaps"/> finds and reports overlaps instead. Fixtures are
 /// made in <see cref="ColliderFixtures"/>, from the pieces <see cref="ColliderShapes"/> cuts.</para>
@@ -28,6 +29,7 @@ public sealed class AetherPhysics2D : IPhysics2D
     private readonly List<BodyRecord> _bodies = new();
     private readonly List<BodyRecord> _moving = new();
     private readonly TriggerOverlaps _overlaps;
+    private readonly ChainSolids _solids;
     private readonly BroadPhaseQueryCallback _pickCallback;
     private readonly Vector2[] _pickShape = new Vector2[ColliderShapes.MaxPieceCorners];
     private int _nextId;
@@ -43,6 +45,7 @@ public sealed class AetherPhysics2D : IPhysics2D
         _engine = new AetherWorld(new AetherVector2(0f, -9.8f));
         _broadPhase = _engine.ContactManager.BroadPhase;
         _overlaps = new TriggerOverlaps(world, _broadPhase, _moving);
+        _solids = new ChainSolids(_broadPhase, _moving);
         _pickCallback = PickCandidate;
     }
 
@@ -70,6 +73,7 @@ public sealed class AetherPhysics2D : IPhysics2D
     {
         if (collider.Handle is not ColliderRecord record || !record.Attached) return;
         ForgetNear(record);
+        _solids.Forget(record);
         record.Attached = false;
         collider.Handle = null;
         SetTrigger(record, false);
@@ -112,6 +116,7 @@ public sealed class AetherPhysics2D : IPhysics2D
     {
         if (dt <= 0f || _overlaps.Delivering) return;
         FollowPlacements(dt);
+        _solids.Update(dt);
         _engine.Step(dt);
         WriteBackDynamicBodies();
         _overlaps.Gather();
@@ -140,6 +145,8 @@ public sealed class AetherPhysics2D : IPhysics2D
                 if (pose.Scale != b.Pose.Scale) Rescale(b, pose);
                 b.Pose = pose;
                 b.Engine.SetTransform(ToEngine(pose.Position), pose.RotationRadians);
+                // A sleeping body put somewhere new must not hang where it was put.
+                if (b.Kind == BodyKind.Dynamic) b.Engine.Awake = true;
                 if (still)
                 {
                     ForgetNear(b);
@@ -224,8 +231,7 @@ public sealed class AetherPhysics2D : IPhysics2D
         var owner = piece.Owner;
         if (owner == _pickBest) return true;
         owner.Body.Engine.GetTransform(out var xf);
-        int n = ToWorld(piece.LocalPoints, xf, _pickShape);
-        if (!ShapeGeometry.Touch(new ReadOnlySpan<Vector2>(in _pickPoint), 0f, _pickShape.AsSpan(0, n), owner.Radius)) return true;
+        if (!Covers(piece, xf)) return true;
         float depth = owner.Collider.Object.Position.Z;
         // On equal depth the collider attached later wins, as it was most likely put there to be on top.
         if (_pickBest == null || depth < _pickDepth || (depth == _pickDepth && owner.Id > _pickBest.Id))
@@ -234,6 +240,18 @@ public sealed class AetherPhysics2D : IPhysics2D
             _pickDepth = depth;
         }
         return true;
+    }
+
+    private bool Covers(ShapePiece piece, in Transform xf)
+    {
+        for (int k = 0; k < piece.PartCount; k++)
+        {
+            var part = piece.Part(k);
+            if (part.IsEmpty) continue;
+            int n = ToWorld(part, xf, _pickShape);
+            if (ShapeGeometry.Touch(new ReadOnlySpan<Vector2>(in _pickPoint), 0f, _pickShape.AsSpan(0, n), piece.Owner.Radius)) return true;
+        }
+        return false;
     }
 
     // ---- bodies ------------------------------------------------------------------------------
@@ -298,6 +316,8 @@ public sealed class AetherPhysics2D : IPhysics2D
         {
             AddMoving(b);
         }
+        if (kind != BodyKind.Static)
+            foreach (var r in b.Colliders) _solids.MakeSolid(r);
         if (kind == BodyKind.Dynamic)
         {
             ApplySettings(b);
@@ -340,6 +360,7 @@ public sealed class AetherPhysics2D : IPhysics2D
         SetTrigger(r, r.Collider.IsTrigger);
         ColliderShapes.Build(r, r.Body.Pose.Scale, _world.Log);
         foreach (var piece in r.Pieces) ColliderFixtures.Create(piece);
+        if (r.Body.Kind != BodyKind.Static) _solids.MakeSolid(r);
     }
 
     private void Rescale(BodyRecord b, in Pose2D pose)
@@ -362,15 +383,22 @@ public sealed class AetherPhysics2D : IPhysics2D
         if (given.Length == old) return true;
 
         r.AppendChain(given, old, r.BuiltScale);
-        // The segment that was last now has a neighbour after it, which smooths rolling across the joint.
-        if (old >= 2 && r.Pieces.Count > 0 && r.Pieces[^1].Start == old - 2) ColliderFixtures.SetNeighbours(r.Pieces[^1]);
-        int firstNew = r.Pieces.Count;
-        for (int i = Math.Max(0, old - 1); i < given.Length - 1; i++)
+        int firstChanged = r.Pieces.Count;
+        if (ColliderShapes.ExtendLastBlock(r))
         {
-            var piece = ColliderShapes.AddSegment(r, i);
-            if (piece != null) ColliderFixtures.Create(piece);
+            var last = r.Pieces[^1];
+            ColliderFixtures.ReplaceMarker(last);
+            ColliderFixtures.GrowSolid(last);
+            firstChanged--;
         }
-        _overlaps.ForgetNearNewPieces(r, firstNew);
+        int covered = r.Pieces.Count > 0 ? r.Pieces[^1].Start + r.Pieces[^1].Count - 1 : 0;
+        ColliderShapes.AddChainBlocks(r, covered);
+        for (int i = firstChanged; i < r.Pieces.Count; i++)
+            if (r.Pieces[i].Fixture == null) ColliderFixtures.Create(r.Pieces[i]);
+        // The segment that was last now has a neighbour after it, which smooths rolling across the joint.
+        if (old >= 2) ColliderFixtures.NeighbourAdded(r, old - 2);
+        if (r.Body.Kind != BodyKind.Static) _solids.MakeSolid(r);
+        _overlaps.ForgetNearNewPieces(r, Math.Min(firstChanged, r.Pieces.Count));
         return true;
     }
 
@@ -382,7 +410,11 @@ public sealed class AetherPhysics2D : IPhysics2D
 
     private void ForgetNear(BodyRecord b) => _overlaps.ForgetNear(b);
 
-    private static void RemoveFixtures(ColliderRecord r) => ColliderFixtures.RemoveAll(r);
+    private void RemoveFixtures(ColliderRecord r)
+    {
+        _solids.Forget(r);
+        ColliderFixtures.RemoveAll(r);
+    }
 
     public void Dispose()
     {
@@ -398,6 +430,7 @@ public sealed class AetherPhysics2D : IPhysics2D
         _bodies.Clear();
         _moving.Clear();
         _overlaps.Clear();
+        _solids.Clear();
         _byObject.Clear();
         _engine.Clear();
     }

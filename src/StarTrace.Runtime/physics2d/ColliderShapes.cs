@@ -13,6 +13,12 @@ internal static class ColliderShapes
     /// <summary>The engine's limit on polygon corners; larger convex outlines are split into fans.</summary>
     public const int MaxPieceCorners = 8;
 
+    /// <summary>
+    /// Segments a chain block covers. One broad-phase entry per block rather than per segment keeps finished ink small:
+    /// a stroke of thousands of segments costs a few hundred engine entries.
+    /// </summary>
+    public const int ChainBlockSegments = 16;
+
     public static void Build(ColliderRecord r, Vector2 scale, Log log)
     {
         r.ClearGeometry();
@@ -54,18 +60,26 @@ internal static class ColliderShapes
         r.IsChain = true;
         r.Radius = MathF.Max(0f, e.Radius);
         r.BuiltChainRadius = e.Radius;
-        var given = e.Points;
-        r.AppendChain(given, 0, scale);
-        for (int i = 0; i < given.Length - 1; i++) AddSegment(r, i);
+        r.AppendChain(e.Points, 0, scale);
+        AddChainBlocks(r, 0);
     }
 
-    /// <summary>Adds segment i of a chain; a segment of no length is left out (it touches what its end point touches).</summary>
-    public static ShapePiece? AddSegment(ColliderRecord r, int i)
+    /// <summary>Covers the chain's segments from point <paramref name="from"/> to its end with new blocks.</summary>
+    public static void AddChainBlocks(ColliderRecord r, int from)
     {
-        if (r.Points[i] == r.Points[i + 1]) return null;
-        var piece = new ShapePiece(r, i, 2);
-        r.Pieces.Add(piece);
-        return piece;
+        for (int start = from; start < r.PointCount - 1; start += ChainBlockSegments)
+            r.Pieces.Add(new ShapePiece(r, start, Math.Min(ChainBlockSegments, r.PointCount - 1 - start) + 1));
+    }
+
+    /// <summary>Lets the chain's last block take in the points added after it, up to its size; false if it is full.</summary>
+    public static bool ExtendLastBlock(ColliderRecord r)
+    {
+        if (r.Pieces.Count == 0) return false;
+        var last = r.Pieces[^1];
+        int count = Math.Min(ChainBlockSegments, r.PointCount - 1 - last.Start) + 1;
+        if (count == last.Count) return false;
+        last.Count = count;
+        return true;
     }
 
     private static void BuildPolygon(ColliderRecord r, PolygonCollider2D p, Vector2 scale, Log log)

@@ -31,6 +31,19 @@ internal static class EngineMath
         return local.Length;
     }
 
+    /// <summary>Widens <paramref name="min"/>..<paramref name="max"/> to take in the piece in the world, grown by <paramref name="radius"/>.</summary>
+    public static void GrowBounds(ShapePiece piece, in Transform xf, float radius, ref Vector2 min, ref Vector2 max)
+    {
+        float c = xf.q.R, s = xf.q.i, px = xf.p.X, py = xf.p.Y;
+        var grow = new Vector2(radius);
+        foreach (var v in piece.LocalPoints)
+        {
+            var w = new Vector2(c * v.X - s * v.Y + px, s * v.X + c * v.Y + py);
+            min = Vector2.Min(min, w - grow);
+            max = Vector2.Max(max, w + grow);
+        }
+    }
+
     public static AABB Bounds(ReadOnlySpan<Vector2> points, float radius)
     {
         var min = points[0];

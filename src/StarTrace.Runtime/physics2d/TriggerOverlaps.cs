@@ -101,11 +101,17 @@ internal sealed class TriggerOverlaps
         var pieces = trigger.Pieces;
         for (int p = 0; p < pieces.Count; p++)
         {
-            _queryCount = ToWorld(pieces[p].LocalPoints, xf, _queryShape);
-            var box = Bounds(_queryShape.AsSpan(0, _queryCount), _queryRadius);
-            min = Vector2.Min(min, ToNumerics(box.LowerBound));
-            max = Vector2.Max(max, ToNumerics(box.UpperBound));
-            _broadPhase.Query(_gatherCallback, ref box);
+            var piece = pieces[p];
+            for (int k = 0; k < piece.PartCount; k++)
+            {
+                var part = piece.Part(k);
+                if (part.IsEmpty) continue;
+                _queryCount = ToWorld(part, xf, _queryShape);
+                var box = Bounds(_queryShape.AsSpan(0, _queryCount), _queryRadius);
+                min = Vector2.Min(min, ToNumerics(box.LowerBound));
+                max = Vector2.Max(max, ToNumerics(box.UpperBound));
+                _broadPhase.Query(_gatherCallback, ref box);
+            }
         }
         trigger.BoundsMin = min;
         trigger.BoundsMax = max;
@@ -119,8 +125,7 @@ internal sealed class TriggerOverlaps
         var other = piece.Owner;
         if (!Pairable(me, other)) return true;
         other.Body.Engine.GetTransform(out var xf);
-        int n = ToWorld(piece.LocalPoints, xf, _candidateShape);
-        if (ShapeGeometry.Touch(_queryShape.AsSpan(0, _queryCount), _queryRadius, _candidateShape.AsSpan(0, n), other.Radius))
+        if (PartsTouch(_queryShape.AsSpan(0, _queryCount), _queryRadius, piece, xf))
         {
             other.PairedStamp = _stamp;
             _pairs.Add((me, other));
@@ -162,12 +167,27 @@ internal sealed class TriggerOverlaps
     {
         foreach (var pa in a.Pieces)
         {
-            int na = ToWorld(pa.LocalPoints, xfA, _queryShape);
-            foreach (var pb in b.Pieces)
+            for (int k = 0; k < pa.PartCount; k++)
             {
-                int nb = ToWorld(pb.LocalPoints, xfB, _candidateShape);
-                if (ShapeGeometry.Touch(_queryShape.AsSpan(0, na), a.Radius, _candidateShape.AsSpan(0, nb), b.Radius)) return true;
+                var part = pa.Part(k);
+                if (part.IsEmpty) continue;
+                int na = ToWorld(part, xfA, _queryShape);
+                foreach (var pb in b.Pieces)
+                    if (PartsTouch(_queryShape.AsSpan(0, na), a.Radius, pb, xfB)) return true;
             }
+        }
+        return false;
+    }
+
+    /// <summary>Whether a world-space shape touches any part of the piece.</summary>
+    private bool PartsTouch(ReadOnlySpan<Vector2> shape, float radius, ShapePiece piece, in Transform xf)
+    {
+        for (int k = 0; k < piece.PartCount; k++)
+        {
+            var part = piece.Part(k);
+            if (part.IsEmpty) continue;
+            int n = ToWorld(part, xf, _candidateShape);
+            if (ShapeGeometry.Touch(shape, radius, _candidateShape.AsSpan(0, n), piece.Owner.Radius)) return true;
         }
         return false;
     }
@@ -189,7 +209,7 @@ internal sealed class TriggerOverlaps
         foreach (var r in b.Colliders) ForgetNear(r);
     }
 
-    /// <summary>Pieces from <paramref name="firstPiece"/> on were just added to a chain; still triggers near them look again.</summary>
+    /// <summary>Pieces from <paramref name="firstPiece"/> on were just added to a chain or grew; still triggers near them look again.</summary>
     public void ForgetNearNewPieces(ColliderRecord r, int firstPiece)
     {
         if (r.IsTrigger) r.CacheValid = false;
@@ -208,25 +228,14 @@ internal sealed class TriggerOverlaps
         }
     }
 
-    private void WorldBounds(ColliderRecord r, in Transform xf, out Vector2 min, out Vector2 max) =>
+    private static void WorldBounds(ColliderRecord r, in Transform xf, out Vector2 min, out Vector2 max) =>
         WorldBounds(r, 0, r.Pieces.Count, xf, out min, out max);
 
-    private void WorldBounds(ColliderRecord r, int firstPiece, int pieceCount, in Transform xf, out Vector2 min, out Vector2 max)
+    private static void WorldBounds(ColliderRecord r, int firstPiece, int pieceCount, in Transform xf, out Vector2 min, out Vector2 max)
     {
         min = new Vector2(float.PositiveInfinity);
         max = new Vector2(float.NegativeInfinity);
-        for (int p = firstPiece; p < firstPiece + pieceCount; p++)
-        {
-            int n = ToWorld(r.Pieces[p].LocalPoints, xf, _candidateShape);
-            for (int i = 0; i < n; i++)
-            {
-                min = Vector2.Min(min, _candidateShape[i]);
-                max = Vector2.Max(max, _candidateShape[i]);
-            }
-        }
-        var grow = new Vector2(r.Radius + BoundsSlack);
-        min -= grow;
-        max += grow;
+        for (int p = firstPiece; p < firstPiece + pieceCount; p++) GrowBounds(r.Pieces[p], xf, r.Radius + BoundsSlack, ref min, ref max);
     }
 
     private static bool Overlap(Vector2 minA, Vector2 maxA, Vector2 minB, Vector2 maxB) =>

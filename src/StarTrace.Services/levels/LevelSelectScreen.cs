@@ -10,7 +10,7 @@ namespace StarTrace.Services.Levels;
 /// each shows the level's label and the stars earned; a locked level is greyed and shows a padlock, and a tap on it
 /// only shakes it with a soft knock. Pressing an open level loads it. A family longer than <see cref="PageSize"/> is shown a page at a
 /// time, with a button at either side of the grid to turn the page; the screen opens on the page that holds
-/// the first level not yet completed.
+/// the first level not yet completed. The open levels of the page are readied ahead (see <see cref="StarTrace.Runtime.Scenes.SceneManager.Prepare"/>).
 /// </summary>
 public sealed class LevelSelectScreen : Component
 {
@@ -97,6 +97,9 @@ public sealed class LevelSelectScreen : Component
             if (Page > 0) MakePageButton(grid, PreviousPageName, "<", -1, area.Width);
             if (Page < pages - 1) MakePageButton(grid, NextPageName, ">", +1, area.Width);
         }
+        // While the screen waits for a tap, the levels it offers are readied, so the one tapped opens quickly.
+        foreach (var level in shown)
+            if (IsOpen(package, level)) World.Scenes.Prepare(level.Scene);
     }
 
     /// <summary>Shows another page of the family; the page number is kept within the family.</summary>
@@ -136,10 +139,12 @@ public sealed class LevelSelectScreen : Component
         return best;
     }
 
+    // A level whose scene is not in the content yet stays locked, so no button leads nowhere.
+    private bool IsOpen(LevelPackage package, LevelEntry level) => package.IsUnlocked(level.Name) && World.Scenes.Exists(level.Scene);
+
     private void MakeButton(SceneObject grid, LevelPackage package, LevelEntry level, Vector2 offset, float size)
     {
-        // A level whose scene is not in the content yet stays locked, so no button leads nowhere.
-        bool open = package.IsUnlocked(level.Name) && World.Scenes.Exists(level.Scene);
+        bool open = IsOpen(package, level);
         int stars = package.Stars(level.Name);
 
         var b = World.CreateObject(ButtonName(level.Name), grid);

@@ -48,6 +48,29 @@ public sealed class NavigationButtonTests
         Assert.Equal(scene, world.Scenes.CurrentSceneName);
     }
 
+    private sealed class ScenesReadied : IScenePreparer
+    {
+        public readonly List<string> Names = new();
+        public void Prepare(SceneBlueprint scene, IReadOnlyList<SceneObject> built)
+        {
+            lock (Names) Names.Add(scene.Name);
+        }
+    }
+
+    [Fact]
+    public async Task The_menu_readies_the_four_screens_while_it_waits_and_shows_none_of_them()
+    {
+        var (world, host) = Screens("menu");
+        using var _ = world;
+        var readied = new ScenesReadied();
+        world.Scenes.AddPreparer(readied);
+        host.Frame();
+        await world.Scenes.PreparedAhead.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(new[] { "Mad", "MadArabicNumber", "MadColor", "MadNumber" }, readied.Names.Order());
+        Assert.Equal("menu", world.Scenes.CurrentSceneName);
+        Assert.False(world.Scenes.IsLoadingInBackground);
+    }
+
     [Fact]
     public void Pressing_a_level_select_button_twice_asks_for_two_loads()
     {

@@ -176,3 +176,41 @@ public sealed class LifecycleTests
         Assert.Equal(expected, journal.Where(e => e.StartsWith("stayer:")));
     }
 }
+
+public sealed class DestroyCallbackTests
+{
+    public static TheoryData<string> DoneWhileDestroyed => new() { "destroys its neighbour", "adds a component", "adds a child" };
+
+    [Theory]
+    [MemberData(nameof(DoneWhileDestroyed))]
+    public void What_a_destroy_callback_does_to_its_own_dying_object_neither_throws_nor_skips_a_component(string action)
+    {
+        var (world, host, _) = Make.World();
+        using var _w = world;
+        var journal = new List<string>();
+        Probe? last = null;
+        var obj = world.Instantiate(Make.Tree("Trio",
+            components:
+            [
+                () => new Probe { Id = "first", Journal = journal }.On("destroyed", p =>
+                {
+                    if (action == "destroys its neighbour") world.Destroy(last!);
+                    else if (action == "adds a component") p.Object.AddComponent(new Probe { Id = "late", Journal = journal });
+                    else world.CreateObject("Late child", p.Object).AddComponent(new Probe { Id = "late", Journal = journal });
+                }),
+                () => new Probe { Id = "middle", Journal = journal },
+                () => last = new Probe { Id = "last", Journal = journal },
+            ],
+            children: Make.Tree("Child", components: [() => new Probe { Id = "child", Journal = journal }])));
+        host.Frame();
+        journal.Clear();
+
+        world.Destroy(obj);
+        host.Frame();
+
+        var destroyed = journal.Where(e => e.EndsWith(":destroyed")).ToArray();
+        Assert.Equal(new[] { "first:destroyed", "middle:destroyed", "last:destroyed", "child:destroyed" }, destroyed.Where(e => !e.StartsWith("late:")));
+        Assert.DoesNotContain(journal, e => e.StartsWith("late:") && !e.EndsWith(":destroyed") && !e.EndsWith(":create"));
+        Assert.Empty(world.Roots);
+    }
+}

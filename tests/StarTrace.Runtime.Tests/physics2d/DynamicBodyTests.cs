@@ -5,16 +5,6 @@ namespace StarTrace.Runtime.Tests.Physics2D;
 
 public sealed class DynamicBodyTests
 {
-    private static SceneObject Ball(PhysicsScene s, Vector2 at, BodyKind kind, bool settingsFirst = true, float gravityScale = 1f)
-    {
-        var o = s.Make("Ball", at);
-        var settings = new Body2D { Kind = kind, GravityScale = gravityScale };
-        if (settingsFirst) o.AddComponent(settings);
-        o.AddComponent(new CircleCollider2D { Radius = 0.5f });
-        if (!settingsFirst) o.AddComponent(settings);
-        return o;
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -22,7 +12,7 @@ public sealed class DynamicBodyTests
     {
         using var s = new PhysicsScene();
         s.Edge("Line", new[] { new Vector2(-3f, 0f), new Vector2(-0.1f, 0f), new Vector2(0.1f, 0f), new Vector2(3f, 0f) }, radius: 0.05f);
-        var ball = Ball(s, new Vector2(0f, 3f), BodyKind.Dynamic, settingsFirst);
+        var ball = s.Ball(new Vector2(0f, 3f), BodyKind.Dynamic, settingsFirst);
 
         s.Host.Frame();
         Assert.True(ball.Position.Y < 3f, "the object follows the body after a step");
@@ -38,7 +28,7 @@ public sealed class DynamicBodyTests
         using var s = new PhysicsScene();
         var points = Enumerable.Range(0, 41).Select(i => new Vector2(-4f + 0.2f * i, 1f - 0.05f * i)).ToArray(); // slope -1/4
         s.Edge("Line", points, radius: 0.05f);
-        var ball = Ball(s, new Vector2(-3f, 2f), BodyKind.Dynamic);
+        var ball = s.Ball(new Vector2(-3f, 2f), BodyKind.Dynamic);
 
         s.Host.RunFor(2f);
 
@@ -57,7 +47,7 @@ public sealed class DynamicBodyTests
     {
         using var s = new PhysicsScene();
         s.Edge("Line", new[] { new Vector2(-3f, 0f), new Vector2(3f, 0f) });
-        var ball = Ball(s, new Vector2(0f, 3f), BodyKind.Static, gravityScale: gravityScale);
+        var ball = s.Ball(new Vector2(0f, 3f), BodyKind.Static, gravityScale: gravityScale);
         s.Host.RunFor(1f);
         Assert.Equal(3f, ball.Position.Y);
 
@@ -72,7 +62,7 @@ public sealed class DynamicBodyTests
         using var s = new PhysicsScene();
         var floor = s.Edge("Floor", new[] { new Vector2(-3f, -2f), new Vector2(3f, -2f) });
         var stroke = s.Edge("Line", new[] { new Vector2(-3f, 0f), new Vector2(3f, 0f) });
-        var ball = Ball(s, new Vector2(0f, 1f), BodyKind.Dynamic);
+        var ball = s.Ball(new Vector2(0f, 1f), BodyKind.Dynamic);
         s.Host.RunFor(3f); // long enough for the resting body to fall asleep
         Assert.Equal(0.55f, ball.Position.Y, 0.02f);
 
@@ -80,6 +70,22 @@ public sealed class DynamicBodyTests
         s.Host.RunFor(2f);
         Assert.Equal(-1.45f, ball.Position.Y, 0.02f);
         Assert.NotNull(floor);
+    }
+
+    [Fact]
+    public void A_resting_ball_that_game_code_lifts_falls_back_from_where_it_was_put()
+    {
+        using var s = new PhysicsScene();
+        s.Edge("Line", new[] { new Vector2(-3f, 0f), new Vector2(3f, 0f) });
+        var ball = s.Ball(new Vector2(0f, 1f), BodyKind.Dynamic);
+        s.Host.RunFor(3f); // long enough for the resting body to fall asleep
+
+        ball.LocalPosition = new Vector3(1f, 2f, 0f);
+        s.Host.Frame();
+        Assert.True(ball.Position.Y < 2f, $"still hanging at {ball.Position.Y}");
+        s.Host.RunFor(2f);
+        Assert.Equal(0.55f, ball.Position.Y, 0.02f);
+        Assert.Equal(1f, ball.Position.X, 0.01f);
     }
 
     [Fact]

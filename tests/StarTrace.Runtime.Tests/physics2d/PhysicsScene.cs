@@ -61,6 +61,17 @@ public sealed class PhysicsScene : IDisposable, ILogSink
         return o;
     }
 
+    /// <summary>A ball of radius 0.5; <paramref name="settingsFirst"/> adds its body settings before its collider.</summary>
+    public SceneObject Ball(Vector2 at, BodyKind kind, bool settingsFirst = true, float gravityScale = 1f)
+    {
+        var o = Make("Ball", at);
+        var settings = new Body2D { Kind = kind, GravityScale = gravityScale };
+        if (settingsFirst) o.AddComponent(settings);
+        o.AddComponent(new CircleCollider2D { Radius = 0.5f });
+        if (!settingsFirst) o.AddComponent(settings);
+        return o;
+    }
+
     public static OverlapLog Listen(SceneObject o) => o.AddComponent<OverlapLog>();
 
     public void Dispose() => World.Dispose();

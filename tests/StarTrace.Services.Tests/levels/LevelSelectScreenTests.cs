@@ -82,6 +82,31 @@ public sealed class LevelSelectScreenTests
         Assert.Equal(n2.Width, Runtime.Ui.UiLayout.RectOf(LevelButton(w, "N0")!).Width);
     }
 
+    private sealed class ScenesReadied : IScenePreparer
+    {
+        public readonly List<string> Names = new();
+        public void Prepare(SceneBlueprint scene, IReadOnlyList<SceneObject> built)
+        {
+            lock (Names) Names.Add(scene.Name);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "Number0 Number1")]   // N2 is locked
+    [InlineData(1, "Number1")]           // only the page shown, the one of the first level not completed
+    public async Task The_screen_readies_the_open_levels_it_shows_and_no_locked_one(int pageSize, string readied)
+    {
+        using var w = ScreenWorld("Numbers", pageSize);
+        var preparer = new ScenesReadied();
+        w.World.Scenes.AddPreparer(preparer);
+        w.Package.MarkCompleted("N0");
+        w.Package.LoadLevel("Numbers");
+        w.Host.Frames(2);
+        await w.World.Scenes.PreparedAhead.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(readied, string.Join(" ", preparer.Names.Order()));
+        Assert.Empty(w.Errors);
+    }
+
     [Fact]
     public void An_open_level_whose_scene_is_not_in_the_content_stays_locked()
     {
