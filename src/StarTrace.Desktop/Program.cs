@@ -27,6 +27,7 @@ if (options.ShowHelp)
     return 0;
 }
 if (options.BareWindow) return BareWindow.Run(options);
+StartupJitProfile.Start(options.DataDir);
 
 IReadOnlyList<ScriptCommand>? commands = null;
 if (options.ScriptPath != null)

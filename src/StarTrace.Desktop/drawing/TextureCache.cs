@@ -8,8 +8,6 @@ namespace StarTrace.Desktop.Drawing;
 /// Pictures from content/images by name, loaded on first use and kept; a missing one is reported once. A picture
 /// a scene about to be shown will need can be decoded ahead on a worker (<see cref="Decode"/>); only its upload,
 /// which needs the GL thread, is left, done one picture per idle frame (<see cref="UploadOne"/>) or at first use.
-/// Mipmaps are made with the decoding, on the CPU: a software renderer takes tens of milliseconds to make them
-/// for a picture whose sides are not powers of two, on the GL thread.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -46,7 +44,13 @@ internal sealed class TextureCache : IDisposable
     public void Decode(string name)
     {
         if (!_asked.TryAdd(name, true) || PathOf(name) is not { } path || !File.Exists(path)) return;
-        if (DecodeFile(path) is not { } image) return;
+        var image = Raylib.LoadImage(path);
+        // The mipmaps too, off the GL thread.
+        if (!Raylib.IsImageValid(image) || !MipChain.Build(ref image))
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
         if (!_decoded.TryAdd(name, image))
         {
             Raylib.UnloadImage(image);
@@ -87,32 +91,21 @@ internal sealed class TextureCache : IDisposable
             _log.Error($"{where}picture '{name}' not found in content/images");
             return null;
         }
-        if (DecodeFile(path) is not { } image)
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
         {
+            Raylib.UnloadImage(image);
             _log.Error($"{where}picture '{name}' could not be read as an image");
             return null;
         }
         return Upload(image, name, where);
     }
 
-    /// <summary>The picture with its mipmaps, or null when the file is no image; any thread.</summary>
-    private static Image? DecodeFile(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        if (!Raylib.IsImageValid(image))
-        {
-            Raylib.UnloadImage(image);
-            return null;
-        }
-        // Pictures are drawn smaller than they are made (a 256 px icon on a 96 px button): mipmaps keep them smooth.
-        Raylib.ImageMipmaps(ref image);
-        return image;
-    }
-
     /// <summary>Makes a texture of a decoded picture and frees the picture.</summary>
     private Texture2D? Upload(Image image, string name, string where)
     {
-        var texture = Raylib.LoadTextureFromImage(image);
+        // Pictures are drawn smaller than they are made (a 256 px icon on a 96 px button): mipmaps keep them smooth.
+        var texture = MipChain.Build(ref image) ? Raylib.LoadTextureFromImage(image) : default;
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))
         {

@@ -1,0 +1,55 @@
+using System.Runtime;
+using System.Runtime.CompilerServices;
+using StarTrace.Runtime.Storage;
+
+namespace StarTrace.Desktop;
+
+/// <summary>
+/// The JIT's start-up profile, kept in the data folder: each launch compiles, on a background thread while the
+/// window opens, the methods the last launch needed up to its first frame, so that the window's thread mostly finds
+/// them compiled when it gets there. What is recorded is the start up to the first frame, or a little past it. A
+/// native build has nothing to compile and keeps no profile; an unusable data folder only means no profile.
+/// </summary>
+internal static class StartupJitProfile
+{
+    public const string FileName = "startup.jitprofile";
+
+    /// <summary>Whether an earlier profile was there; null when the data folder could not be used.</summary>
+    private static Task<bool?>? _started;
+
+    private static readonly TimeSpan RewriteDelay = TimeSpan.FromSeconds(2);
+
+    /// <summary>Starts replaying the last launch's profile and recording this one's, on a worker.</summary>
+    public static void Start(string? dataDirOption)
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
+        _started = Task.Run(() =>
+        {
+            string dir;
+            try { dir = DataDirectory.Prepare(dataDirOption); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (bool?)null; }
+            var file = new FileInfo(Path.Combine(dir, FileName));
+            bool earlier = file.Exists && file.Length > 0;
+            ProfileOptimization.SetProfileRoot(dir);
+            ProfileOptimization.StartProfile(FileName);
+            return earlier;
+        });
+    }
+
+    /// <summary>
+    /// Ends the recording, which writes the profile (some 10 ms). Without an earlier profile it is written at once, so
+    /// that even a launch ended right after its first frame leaves one for the next. Otherwise it is rewritten on a
+    /// worker a little later, off the start's way: a launch ended before that keeps the earlier one whole.
+    /// </summary>
+    public static void FirstFrameShown()
+    {
+        var started = _started;
+        _started = null;
+        if (started is not { IsCompletedSuccessfully: true } || started.Result is not { } earlier) return;
+        if (earlier) Task.Delay(RewriteDelay).ContinueWith(_ => Stop(), TaskScheduler.Default);
+        else Stop();
+    }
+
+    // An empty name ends the recording and writes what it holds.
+    private static void Stop() => ProfileOptimization.StartProfile(null);
+}
