@@ -38,8 +38,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(bytes, data.Length, size, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        var atlas = Pack(glyphs, codepoints.Length, out var recs);
         // The atlas holds every glyph; the per-glyph copies would only take memory.
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -48,6 +47,51 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         return new FontAtlas(glyphs, recs, atlas, codepoints.Length, size);
     }
+
+    /// <summary>
+    /// Copies the glyphs' pictures into one gray-and-alpha image laid out by <see cref="GlyphPacking"/>, each with
+    /// <see cref="Padding"/> clear texels around it (drawing samples that far out), and the rectangle each is found in.
+    /// Gray is white throughout, as the text is tinted, so that filtering at a glyph's edge blends in no dark fringe.
+    /// </summary>
+    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        var cells = new (int W, int H)[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (glyphs[i].Image.Data != null && glyphs[i].Image.Format != PixelFormat.UncompressedGrayscale)
+                Raylib.ImageFormat(ref glyphs[i].Image, PixelFormat.UncompressedGrayscale);
+            cells[i] = (glyphs[i].Image.Width + 2 * Padding, glyphs[i].Image.Height + 2 * Padding);
+        }
+        var at = new (int X, int Y)[count];
+        var (width, height) = GlyphPacking.Pack(cells, at);
+        int bytes = width * height * 2;
+        var data = (byte*)Raylib.MemAlloc((uint)bytes);
+        for (int k = 0; k < bytes; k += 2)
+        {
+            data[k] = 255;
+            data[k + 1] = 0;
+        }
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var glyph = glyphs[i].Image;
+            int left = at[i].X + Padding, top = at[i].Y + Padding;
+            recs[i] = new Rectangle(left, top, glyph.Width, glyph.Height);
+            if (glyph.Data == null) continue;
+            var source = (byte*)glyph.Data;
+            for (int y = 0; y < glyph.Height; y++)
+            {
+                byte* row = data + 2 * ((top + y) * width + left);
+                for (int x = 0; x < glyph.Width; x++) row[2 * x + 1] = source[y * glyph.Width + x];
+            }
+        }
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>The packed image and where each glyph is in it, until <see cref="ToFont"/> takes them; for tests.</summary>
+    internal Image Atlas => _atlas;
+
+    internal Rectangle Rec(int glyph) => _recs[glyph];
 
     /// <summary>Uploads the atlas and hands over the glyph tables; the font then belongs to the caller (UnloadFont frees it all).</summary>
     public Font ToFont()
