@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Storage;
 
@@ -10,7 +9,7 @@ namespace StarTrace.Services.Attempts;
 /// a file holds one complete write or the one before. Reading is tolerant: a damaged block is skipped with a log
 /// line. Nothing here touches the stars, points or prizes, which live in the stored settings.
 /// </summary>
-public sealed partial class AttemptStore
+public sealed class AttemptStore
 {
     public const string FolderName = "attempts";
     public const string FileSuffix = ".rec";
@@ -158,8 +157,11 @@ public sealed partial class AttemptStore
     private string PathOf(string level) => Path.Combine(_folder!, level + FileSuffix);
 
     /// <summary>Level names are plain words of the level list; anything else never becomes a path.</summary>
-    public static bool IsStorableName(string level) => level.Length is > 0 and <= 64 && StorableName().IsMatch(level);
-
-    [GeneratedRegex(@"\A[A-Za-z0-9_-]+\z")] // \z, not $: "$" would let a final line break through
-    private static partial Regex StorableName();
+    public static bool IsStorableName(string level)
+    {
+        if (level.Length is 0 or > 64) return false;
+        foreach (char c in level)
+            if (!ContentFileName.IsWordChar(c) && c != '-') return false;
+        return true;
+    }
 }

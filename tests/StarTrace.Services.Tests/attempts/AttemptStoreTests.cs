@@ -128,11 +128,24 @@ public sealed class AttemptStoreTests : IDisposable
     [InlineData("../settings")]
     [InlineData("a/b")]
     [InlineData("")]
+    [InlineData("Number1\n")]
+    [InlineData("Number 1")]
+    [InlineData("Ménu")]
+    [InlineData("Number1.json")]
     public void A_level_name_that_is_not_a_plain_word_never_becomes_a_path(string level)
     {
         var store = AttemptStore.InFolder(_dir, _log);
         Assert.False(store.Add(level, Four, Sample(1)));
         Assert.Empty(Directory.EnumerateFileSystemEntries(_dir, "*", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData("Number1")]
+    [InlineData("Arabic_Number-0")]
+    public void A_plain_level_name_is_stored(string level)
+    {
+        var store = AttemptStore.InFolder(_dir, _log);
+        Assert.True(store.Add(level, Four, Sample(1)));
     }
 
     [Fact]
