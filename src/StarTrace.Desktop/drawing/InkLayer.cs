@@ -50,8 +50,8 @@ internal sealed class InkLayer : IDisposable
     /// <summary>True when the stroke is drawn by the layer rather than on its own.</summary>
     public bool Holds(LineRenderer line) => _entries.TryGetValue(line, out var e) && e.Baked;
 
-    /// <summary>Brings the layer up to date with the visible strokes, given in draw order. Call before the frame's drawing starts.</summary>
-    public void Update(List<LineRenderer> lines, Letterbox letterbox, WorldView view, double now)
+    /// <summary>Brings the layer up to date with the visible strokes, given in draw order. Call before the frame's drawing starts. True when strokes were drawn into it.</summary>
+    public bool Update(List<LineRenderer> lines, Letterbox letterbox, WorldView view, double now)
     {
         _stamp++;
         var viewport = letterbox.Viewport;
@@ -112,6 +112,7 @@ internal sealed class InkLayer : IDisposable
             Raylib.EndMode2D();
             Raylib.EndTextureMode();
         }
+        return drawing;
     }
 
     /// <summary>Draws the layer over the design area; call inside the design-pixel camera.</summary>

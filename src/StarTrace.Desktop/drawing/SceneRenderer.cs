@@ -80,6 +80,8 @@ internal sealed class SceneRenderer : IDisposable
     private OrthoCamera? _mainCamera;
     private OrthoCamera? _anyCamera;
     private int _index;
+    private readonly NativeHeapTrim _heapTrim = new();
+    private string? _drawnScene;
 
     public SceneRenderer(string contentRoot, FontAtlas? font, Log log, IEnumerable<Task<FontAtlas?>>? laterFonts = null)
     {
@@ -94,7 +96,16 @@ internal sealed class SceneRenderer : IDisposable
     public IScenePreparer Preparer => new PicturePreparer(_textures);
 
     /// <summary>Uploads one picture decoded ahead, on a frame that draws nothing; false when none waits.</summary>
-    public bool UploadOnePicture() => _textures.UploadOne();
+    public bool UploadOnePicture(double now)
+    {
+        if (!_textures.UploadOne()) return false;
+        // The decoded picture and its mipmaps were just freed.
+        _heapTrim.Freed(now);
+        return true;
+    }
+
+    /// <summary>Once a frame: gives native memory freed by the last frames back to the system when a trim is due.</summary>
+    public void TrimHeapIfDue(double now) => _heapTrim.Tick(now);
 
     /// <summary>
     /// Draws the frame into the back buffer and says how much of it: with <paramref name="onlyDamage"/> (the back
@@ -108,7 +119,13 @@ internal sealed class SceneRenderer : IDisposable
         Collect(world);
         var camera = _mainCamera ?? _anyCamera;
         var view = WorldView.Of(camera);
-        _ink.Update(_lines, letterbox, view, now);
+        // Software GL frees what it took to draw a big batch of ink into the layer once it is done; an old scene's pictures and meshes go with it.
+        if (_ink.Update(_lines, letterbox, view, now)) _heapTrim.Freed(now);
+        if (world.Scenes.CurrentSceneName != _drawnScene)
+        {
+            _drawnScene = world.Scenes.CurrentSceneName;
+            _heapTrim.Freed(now);
+        }
         var background = camera?.Background ?? DesignScreen.Paper;
         bool loading = world.Scenes.IsLoadingInBackground;
         var ads = DemoAdNetwork.Of(world)?.Screen;

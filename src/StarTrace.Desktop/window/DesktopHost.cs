@@ -213,6 +213,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         if (world.Input.Changed) _lastInput = now;
         ReportCounts(now);
         if (_renderer == null) return;
+        _renderer.TrimHeapIfDue(now);
         bool changed = world.ChangeVersion != _drawnVersion
             || world.Input.Changed
             || world.Scenes.IsLoadingInBackground
@@ -222,14 +223,14 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         if (!changed && !refresh)
         {
             // A frame that draws nothing takes one picture decoded ahead to the GPU, so the scene that needs it finds it there.
-            _renderer.UploadOnePicture();
+            _renderer.UploadOnePicture(now);
             return;
         }
         bool atRest = now - _lastInput > BusySeconds && _letterbox == _drawnLetterbox && _screenshotPath == null;
         // Half a frame of slack: frames at rest wake up to a millisecond late, which must not push every third frame to the fourth.
         if (changed && atRest && now - _lastDraw < RestFrameSeconds - FrameSeconds / 2)
         {
-            _renderer.UploadOnePicture();
+            _renderer.UploadOnePicture(now);
             return;
         }
 
