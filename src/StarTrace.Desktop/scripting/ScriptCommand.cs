@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace StarTrace.Desktop.Scripting;
 
-public enum ScriptVerb { Wait, Frames, Move, WorldMove, Down, Up, Drag, WorldDrag, Key, Click, Screenshot, Quit, Ink }
+public enum ScriptVerb { Wait, Frames, Move, WorldMove, Down, Up, Drag, WorldDrag, Key, Click, Screenshot, Quit, Ink, Scene }
 
 /// <summary>
 /// One line of a script. Points are design pixels, or world units for the world forms;
-/// <see cref="Text"/> holds the key name, control name or screenshot path.
+/// <see cref="Text"/> holds the key name, control name, screenshot path or scene name.
 /// </summary>
 public sealed record ScriptCommand(int Line, ScriptVerb Verb)
 {

@@ -107,6 +107,9 @@ public static class ScriptParser
                 if (rest.Length == 0) throw error("'screenshot' takes a file name, as in 'screenshot out.png'");
                 if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw error($"screenshots are PNG files; '{ErrorText.Cut(rest)}' does not end in .png");
                 return new ScriptCommand(lineNo, ScriptVerb.Screenshot) { Text = rest };
+            case "scene":
+                Expect(1, "a scene name");
+                return new ScriptCommand(lineNo, ScriptVerb.Scene) { Text = args[0] };
             default:
                 throw error($"unknown command '{ErrorText.Cut(word)}'");
         }
@@ -122,6 +125,7 @@ public static class ScriptParser
         "drag" => "drag 100 200 400 200 0.5",
         "wdrag" => "wdrag 0 0 2 1 0.5",
         "key" => "key ESCAPE",
+        "scene" => "scene Number2",
         _ => word,
     };
 }

@@ -123,6 +123,12 @@ public sealed class ScriptRunner
                     FinishedInk.Lay(_target.World, c.Count);
                     yield return true;
                     break;
+                case ScriptVerb.Scene:
+                    // As a level tap loads it: in the background, the running scene kept until it is ready.
+                    if (!_target.World.Scenes.Exists(c.Text)) throw new ScriptException(_file, c.Line, $"there is no scene named '{ErrorText.Cut(c.Text)}'");
+                    _target.World.Scenes.LoadInBackground(c.Text);
+                    do yield return true; while (_target.World.Scenes.IsLoadingInBackground);
+                    break;
                 case ScriptVerb.Quit:
                     ExitCode = 0;
                     yield break;

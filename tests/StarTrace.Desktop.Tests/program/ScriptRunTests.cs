@@ -86,6 +86,21 @@ public sealed class ScriptRunTests(XDisplay display)
         Assert.Single(run.Stderr.Split('\n'), l => l.Contains(message, StringComparison.Ordinal));
     }
 
+    [DisplayFact]
+    public void The_scene_command_waits_until_the_scene_shows_and_an_unknown_scene_stops_the_run_naming_the_line()
+    {
+        using var scratch = new Scratch();
+        // The settings button is the menu's: clicking it right after the command needs the menu on screen.
+        var good = scratch.Write("scene.txt", "frames 2\nscene menu\nclick BtnSettings\nframes 2\nquit\n");
+        using (var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", scratch.File("data"), "--script", good))
+            Assert.Equal(0, run.WaitForExit());
+
+        var bad = scratch.Write("noscene.txt", "frames 2\nscene NoSuchScene\nquit\n");
+        using var failed = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", scratch.File("data"), "--script", bad);
+        Assert.Equal(2, failed.WaitForExit());
+        Assert.Contains("noscene.txt:2: there is no scene named 'NoSuchScene'", failed.Stderr);
+    }
+
     [Theory]
     [InlineData("frames 2\njump\n", "bad.txt:2: unknown command 'jump'")]
     [InlineData("# start\nwait\n", "bad.txt:2: 'wait' takes a number of seconds")]

@@ -23,6 +23,7 @@ public sealed class ScriptParserTests
             key kp_1
             click Play Button
             screenshot out dir/shot.png
+            scene Number2
             quit
             """;
         var c = ScriptParser.Parse(script.Replace("\r\n", "\n"), "demo.txt");
@@ -31,10 +32,10 @@ public sealed class ScriptParserTests
             new[]
             {
                 ScriptVerb.Wait, ScriptVerb.Frames, ScriptVerb.Move, ScriptVerb.WorldMove, ScriptVerb.Down, ScriptVerb.Up,
-                ScriptVerb.Drag, ScriptVerb.WorldDrag, ScriptVerb.Key, ScriptVerb.Key, ScriptVerb.Click, ScriptVerb.Screenshot, ScriptVerb.Quit,
+                ScriptVerb.Drag, ScriptVerb.WorldDrag, ScriptVerb.Key, ScriptVerb.Key, ScriptVerb.Click, ScriptVerb.Screenshot, ScriptVerb.Scene, ScriptVerb.Quit,
             },
             c.Select(x => x.Verb));
-        Assert.Equal(new[] { 2, 3, 4, 5, 7, 8, 9, 10, 11, 12, 13, 14, 15 }, c.Select(x => x.Line));
+        Assert.Equal(new[] { 2, 3, 4, 5, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 }, c.Select(x => x.Line));
         Assert.Equal(1.5f, c[0].Seconds);
         Assert.Equal(10, c[1].Count);
         Assert.Equal(new Vector2(640, 360), c[2].To);
@@ -44,6 +45,7 @@ public sealed class ScriptParserTests
         Assert.Equal("kp_1", c[9].Text);
         Assert.Equal("Play Button", c[10].Text);
         Assert.Equal("out dir/shot.png", c[11].Text);
+        Assert.Equal("Number2", c[12].Text);
     }
 
     [Theory]
