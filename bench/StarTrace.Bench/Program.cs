@@ -13,6 +13,7 @@ return args.FirstOrDefault() switch
     "heavyink" => HeavyInkBenchmark.Run(),
     "inklatency" => InkLatencyBenchmark.Run(),
     "screenchange" => ScreenChangeBenchmark.Run(),
+    "familymemory" => FamilyMemoryBenchmark.Run(),
     "randomplay" => RandomPlayBenchmark.Run(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };
