@@ -100,10 +100,11 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// Starts opening the sound device and preparing the font on workers, so that both are under way while the
-    /// window opens. The audio output is what the world's sound sources play through.
+    /// Starts preparing the font on workers, so that it is under way while the window opens. The sound device is
+    /// opened only after the first frame (<see cref="StartOpeningSound"/>): opening it beside the window held both
+    /// up; the world's sources wait for it (<see cref="AudioSystem.AwaitOutput"/>).
     /// </summary>
-    public Task<IAudioOutput> StartPreparing()
+    public void StartPreparing()
     {
         var fontPath = Path.Combine(_contentRoot, "fonts", TextDrawer.FontFile);
         _font = Task.Run(() => FontAtlas.Rasterize(fontPath, TextDrawer.BaseSize, TextDrawer.Codepoints()));
@@ -111,16 +112,24 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         _laterFonts = TextDrawer.LaterSizes.Select(size => Task.Run(() => FontAtlas.Rasterize(fontPath, size,
             size > TextDrawer.BaseSize ? TextDrawer.TallCodepoints() : TextDrawer.Codepoints()))).ToArray();
         QuietSoundLibrary.Install();
-        _audioTask = Task.Run(() => RaylibAudioOutput.Create(QuietSoundLibrary.OpenDevice(), Path.Combine(_contentRoot, "sounds"), _log));
-        return _audioTask;
+    }
+
+    private void StartOpeningSound() =>
+        _audioTask ??= Task.Run(() => RaylibAudioOutput.Create(QuietSoundLibrary.OpenDevice(), Path.Combine(_contentRoot, "sounds"), _log));
+
+    /// <summary>Gives the world the sound device once it is open; on the world's thread.</summary>
+    private void AttachSound(World world)
+    {
+        if (_audio != null || _audioTask is not { IsCompleted: true } task) return;
+        _audio = task.GetAwaiter().GetResult();
+        world.Audio.Output = _audio;
     }
 
     /// <summary>Opens the window (on the main thread); false, with a message, when there is no display.</summary>
     public bool OpenWindow()
     {
-        if (_font == null || _audioTask == null) throw new InvalidOperationException("Call StartPreparing first");
+        if (_font == null) throw new InvalidOperationException("Call StartPreparing first");
         bool window = OpenWindow(_options);
-        _audio = _audioTask.GetAwaiter().GetResult();
         var font = _font.GetAwaiter().GetResult();
         if (!window)
         {
@@ -157,6 +166,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             }
 
             _drewThisFrame = false;
+            AttachSound(world);
             loop.RunFrame((float)(frameStart - last), this);
             last = frameStart;
             (_audio as RaylibAudioOutput)?.Update();
@@ -261,6 +271,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             _announcedFirstFrame = true;
             StartupJitProfile.FirstFrameShown();
             AnnounceFirstFrame();
+            StartOpeningSound();
         }
     }
 
