@@ -90,6 +90,9 @@ internal sealed class SceneRenderer : IDisposable
         _ads = new AdOverlayDrawer(_textures, _text);
     }
 
+    /// <summary>Makes what the first frame did without (the crayon shader); after it, on the window's thread.</summary>
+    public void PrepareAfterFirstFrame() => _strokes.Prepare();
+
     /// <summary>Decodes ahead the pictures of scenes about to be shown; add it to the world's scenes.</summary>
     public IScenePreparer Preparer => new PicturePreparer(_textures);
 

@@ -272,6 +272,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             StartupJitProfile.FirstFrameShown();
             AnnounceFirstFrame();
             StartOpeningSound();
+            _renderer.PrepareAfterFirstFrame();
         }
     }
 
