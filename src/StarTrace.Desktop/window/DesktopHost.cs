@@ -152,9 +152,11 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         using var input = new RaylibInputReader(world.Input, pointer: script == null);
         var application = world.Services.Get<ApplicationHost>();
         double last = Now;
+        double deadline = last;
         while (true)
         {
             double frameStart = Now;
+            deadline = NextBeat(deadline, frameStart);
             _letterbox = CurrentLetterbox();
             input.DeliverFrame();
             if (Raylib.WindowShouldClose() || application?.QuitRequested == true) return 0;
@@ -173,13 +175,26 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             _keepAwake.Tick(frameStart);
             // Drawing ended with a poll of its own; its events must be read before the next poll replaces them.
             if (_drewThisFrame) input.Read(_letterbox);
-            PollUntil(frameStart + FrameSeconds, input);
+            PollUntil(deadline, input);
         }
     }
 
     /// <summary>
+    /// The moment the frame that starts now must end: frames keep a fixed beat, so a late wake-up is made up by the
+    /// next frame instead of adding to every frame's length. A frame that starts more than a whole frame late starts
+    /// the beat afresh rather than hurrying the ones after it.
+    /// </summary>
+    internal static double NextBeat(double previous, double frameStart)
+    {
+        double next = previous + FrameSeconds;
+        return next > frameStart ? next : frameStart + FrameSeconds;
+    }
+
+    /// <summary>
     /// Polls input for the rest of the frame's time, far more often than frames run, so that a quick press and its
-    /// release mostly reach different polls and every one is queued in order.
+    /// release mostly reach different polls and every one is queued in order. Sleeps come in whole milliseconds:
+    /// while someone is drawing, the last one of the frame is waited out with yields so the frame starts on time;
+    /// at rest it is slept through, since the beat absorbs the overshoot and a still screen must cost nothing.
     /// </summary>
     private void PollUntil(double end, RaylibInputReader input)
     {
@@ -189,8 +204,11 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             input.Read(_letterbox);
             double rest = end - Now;
             if (rest <= 0) return;
-            double step = input.CountsRawButtons && Now - _lastInput > BusySeconds ? RestPollSeconds : PollSeconds;
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, step)));
+            bool busy = Now - _lastInput <= BusySeconds;
+            double step = input.CountsRawButtons && !busy ? RestPollSeconds : PollSeconds;
+            if (rest > step) Thread.Sleep(TimeSpan.FromSeconds(step));
+            else if (busy && rest < 0.001) Thread.Yield();
+            else Thread.Sleep(busy ? (int)(rest * 1000) : (int)Math.Ceiling(rest * 1000));
         }
     }
 
@@ -218,7 +236,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             return;
         }
         bool atRest = now - _lastInput > BusySeconds && _letterbox == _drawnLetterbox && _screenshotPath == null;
-        if (changed && atRest && now - _lastDraw < RestFrameSeconds)
+        // Half a frame of slack: frames at rest wake up to a millisecond late, which must not push every third frame to the fourth.
+        if (changed && atRest && now - _lastDraw < RestFrameSeconds - FrameSeconds / 2)
         {
             _renderer.UploadOnePicture();
             return;
