@@ -45,6 +45,9 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>Input this recent keeps drawing at the full rate.</summary>
     private const double BusySeconds = 0.5;
 
+    /// <summary>How long past its beat a frame may wait for the pointer's next event while the pointer is held down.</summary>
+    private const double InputWaitSeconds = FrameSeconds;
+
     /// <summary>When this variable is set, the program prints "draws WHOLE DAMAGE" once a second: the frames drawn whole and those drawn only where something changed, so far.</summary>
     public const string DrawCountVariable = "STARTRACE_DRAW_COUNTS";
 
@@ -68,6 +71,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private double _lastDraw = double.NegativeInfinity;
     private bool _drewThisFrame;
     private double _lastInput = double.NegativeInfinity;
+    private bool _pointerWaitedInVain;
     private bool? _keepsBackBuffer;
     private bool _probeOnScreen;
     private long _wholeDraws, _damageDraws;
@@ -175,8 +179,33 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             _keepAwake.Tick(frameStart);
             // Drawing ended with a poll of its own; its events must be read before the next poll replaces them.
             if (_drewThisFrame) input.Read(_letterbox);
-            PollUntil(deadline, input);
+            deadline = AwaitFrame(deadline, input, scripted: script != null);
         }
+    }
+
+    /// <summary>
+    /// Waits until the next frame is due and returns the moment its beat counts from. Frames come on the beat, but
+    /// while the pointer is held down a frame that would bring nothing new waits for the pointer's next event, up to
+    /// <see cref="InputWaitSeconds"/>, and starts as it arrives; after a wait in vain the next event starts a frame at
+    /// once. Ink then follows the pen by the frame's own work, not by where in the beat the event happened to fall;
+    /// a pen that moves every frame never waits, and one that stops lets what moves by itself go on at half the rate.
+    /// A script's frames keep the beat.
+    /// </summary>
+    private double AwaitFrame(double beat, RaylibInputReader input, bool scripted)
+    {
+        bool early = !scripted && _pointerWaitedInVain;
+        _pointerWaitedInVain = false;
+        if (PollUntil(beat, input, endOnPointer: early)) return Now;
+        if (scripted || !input.PointerHeld || input.HasPendingPointer) return beat;
+        double end = Now + InputWaitSeconds;
+        while (!input.HasPendingPointer && Now < end)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            input.Read(_letterbox);
+        }
+        _pointerWaitedInVain = !input.HasPendingPointer;
+        return Now;
     }
 
     /// <summary>
@@ -195,15 +224,17 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// release mostly reach different polls and every one is queued in order. Sleeps come in whole milliseconds:
     /// while someone is drawing, the last one of the frame is waited out with yields so the frame starts on time;
     /// at rest it is slept through, since the beat absorbs the overshoot and a still screen must cost nothing.
+    /// With <paramref name="endOnPointer"/>, a pointer event ends it early; true when one did.
     /// </summary>
-    private void PollUntil(double end, RaylibInputReader input)
+    private bool PollUntil(double end, RaylibInputReader input, bool endOnPointer)
     {
         while (true)
         {
             Raylib.PollInputEvents();
             input.Read(_letterbox);
+            if (endOnPointer && input.HasPendingPointer) return true;
             double rest = end - Now;
-            if (rest <= 0) return;
+            if (rest <= 0) return false;
             bool busy = Now - _lastInput <= BusySeconds;
             double step = input.CountsRawButtons && !busy ? RestPollSeconds : PollSeconds;
             if (rest > step) Thread.Sleep(TimeSpan.FromSeconds(step));
