@@ -119,6 +119,7 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
         try
         {
             world.Scenes.LoadNow(firstScene);
+            host.DecodeFirstPictures(world);
         }
         catch (SceneFileException e)
         {

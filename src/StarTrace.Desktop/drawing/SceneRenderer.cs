@@ -81,9 +81,10 @@ internal sealed class SceneRenderer : IDisposable
     private OrthoCamera? _anyCamera;
     private int _index;
 
-    public SceneRenderer(string contentRoot, FontAtlas? font, Log log, IEnumerable<Task<FontAtlas?>>? laterFonts = null)
+    /// <param name="textures">The picture cache, when it was made before the window to decode pictures ahead; the renderer then owns it.</param>
+    public SceneRenderer(string contentRoot, FontAtlas? font, Log log, IEnumerable<Task<FontAtlas?>>? laterFonts = null, TextureCache? textures = null)
     {
-        _textures = new TextureCache(Path.Combine(contentRoot, "images"), log);
+        _textures = textures ?? new TextureCache(Path.Combine(contentRoot, "images"), log);
         _text = new TextDrawer(font, log, laterFonts);
         _strokes = new Strokes(_shapes);
         _ink = new InkLayer(_strokes);

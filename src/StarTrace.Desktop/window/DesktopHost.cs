@@ -62,6 +62,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private World? _world;
     private SceneRenderer? _renderer;
     private Task<FontAtlas?>? _font;
+    /// <summary>Made before the window so that the world's worker can decode the first pictures; the renderer owns it once made.</summary>
+    private TextureCache? _textures;
     private Task<FontAtlas?>[] _laterFonts = [];
     private Task<IAudioOutput>? _audioTask;
     private IAudioOutput? _audio;
@@ -115,7 +117,18 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         // The other heights are not needed for the first frame; they join the text drawer when ready.
         _laterFonts = TextDrawer.LaterSizes.Select(size => Task.Run(() => FontAtlas.Rasterize(fontPath, size,
             size > TextDrawer.BaseSize ? TextDrawer.TallCodepoints() : TextDrawer.Codepoints()))).ToArray();
+        _textures = new TextureCache(Path.Combine(_contentRoot, "images"), _log);
         QuietSoundLibrary.Install();
+    }
+
+    /// <summary>
+    /// Decodes the pictures the first scene starts with, on the world's worker while the window opens, so that the
+    /// first frame only uploads them.
+    /// </summary>
+    public void DecodeFirstPictures(World world)
+    {
+        var textures = _textures ?? throw new InvalidOperationException("Call StartPreparing first");
+        foreach (var name in PicturePreparer.PicturesOf(world.Roots)) textures.Decode(name);
     }
 
     private void StartOpeningSound() =>
@@ -141,7 +154,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             foreach (var later in _laterFonts) later.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             return false;
         }
-        _renderer = new SceneRenderer(_contentRoot, font, _log, _laterFonts);
+        _renderer = new SceneRenderer(_contentRoot, font, _log, _laterFonts, _textures);
         return true;
     }
 
@@ -402,8 +415,10 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
 
     public void Dispose()
     {
-        _renderer?.Dispose();
+        if (_renderer != null) _renderer.Dispose();
+        else _textures?.Dispose();
         _renderer = null;
+        _textures = null;
         if (_world != null) _world.Audio.Output = null;
         _audio ??= _audioTask?.GetAwaiter().GetResult();
         if (_audio is IDisposable d) d.Dispose();
