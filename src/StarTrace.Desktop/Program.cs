@@ -94,13 +94,14 @@ if (!ContentFileName.IsPlain(firstScene) || !File.Exists(Path.Combine(contentRoo
     return 2;
 }
 
-// The window takes a good part of the start. Meanwhile workers open the sound device, rasterise the font,
-// build the world and load its first scene; the world stays on its worker until the window thread takes it over.
+// The window takes a good part of the start. Meanwhile workers rasterise the font, build the world and load its
+// first scene; the world stays on its worker until the window thread takes it over. The sound device opens after
+// the first frame: sources asked to play before then start when it is ready.
 var keepAwake = new ScreenKeepAwake();
 int status;
 using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
 {
-    var audio = host.StartPreparing();
+    host.StartPreparing();
     var worldReady = Task.Run(() =>
     {
         var settings = dataDir == null ? StoredSettings.Unavailable(dataDirProblem!, backendLog) : StoredSettings.Open(dataDir, backendLog);
@@ -114,10 +115,11 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
         GameSetup.AddDesktopBridge(world, DesktopHost.SetClipboardText);
         // A scripted run (a test or a demo) writes the pages it would open instead of opening them.
         if (commands == null) world.Services.Get<ApplicationHost>()!.Launcher = new SystemUrlLauncher(world.Log);
-        world.Audio.Output = audio.GetAwaiter().GetResult();
+        world.Audio.AwaitOutput();
         try
         {
             world.Scenes.LoadNow(firstScene);
+            host.DecodeFirstPictures(world);
         }
         catch (SceneFileException e)
         {

@@ -14,7 +14,8 @@ public static class InkLatencyBenchmark
 {
     private const int Rounds = 2;
     private const int Step = 40, FirstX = 160, LastX = 1120;
-    private static readonly int[] Rows = [150, 230, 310, 390, 470];
+    // Clear of the demo's star, which is drawn over the ink: it shuttles along y = 126..220 for its first 4.8 s, then rests there.
+    private static readonly int[] Rows = [100, 230, 310, 390, 470];
     private const double WorstGoalMs = 25, GiveUpMs = 500;
 
     public static int Run()

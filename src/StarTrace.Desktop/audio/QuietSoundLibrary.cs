@@ -14,19 +14,23 @@ internal static unsafe partial class QuietSoundLibrary
     // Raylib's log goes through one callback for every thread; only the thread opening the device is hushed.
     [ThreadStatic] private static bool _opening;
 
-    /// <summary>On Linux, installs raylib's log callback (raylib's warnings and errors still reach standard error) and a silent ALSA error handler.</summary>
+    /// <summary>On Linux, installs raylib's log callback (raylib's warnings and errors still reach standard error).</summary>
     public static void Install()
     {
         // Elsewhere raylib's sound device says little, and the va_list formatting below is glibc's.
         if (!OperatingSystem.IsLinux()) return;
         Raylib.SetTraceLogCallback(&WriteRaylibLine);
-        try { snd_lib_error_set_handler(&IgnoreAlsaError); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no ALSA, nothing to hush */ }
     }
 
-    /// <summary>Opens raylib's audio device; true when it is ready.</summary>
+    /// <summary>Opens raylib's audio device, on Linux with a silent ALSA error handler; true when it is ready.</summary>
     public static bool OpenDevice()
     {
+        // Loading ALSA takes a little while: it is done here, off the way to the window, rather than in Install.
+        if (OperatingSystem.IsLinux())
+        {
+            try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no ALSA, nothing to hush */ }
+        }
         _opening = true;
         try
         {

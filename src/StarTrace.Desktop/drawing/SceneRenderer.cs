@@ -83,14 +83,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly NativeHeapTrim _heapTrim = new();
     private string? _drawnScene;
 
-    public SceneRenderer(string contentRoot, FontAtlas? font, Log log, IEnumerable<Task<FontAtlas?>>? laterFonts = null)
+    /// <param name="textures">The picture cache, when it was made before the window to decode pictures ahead; the renderer then owns it.</param>
+    public SceneRenderer(string contentRoot, FontAtlas? font, Log log, IEnumerable<Task<FontAtlas?>>? laterFonts = null, TextureCache? textures = null)
     {
-        _textures = new TextureCache(Path.Combine(contentRoot, "images"), log);
+        _textures = textures ?? new TextureCache(Path.Combine(contentRoot, "images"), log);
         _text = new TextDrawer(font, log, laterFonts);
         _strokes = new Strokes(_shapes);
         _ink = new InkLayer(_strokes);
         _ads = new AdOverlayDrawer(_textures, _text);
     }
+
+    /// <summary>Makes what the first frame did without (the crayon shader); after it, on the window's thread.</summary>
+    public void PrepareAfterFirstFrame() => _strokes.Prepare();
 
     /// <summary>Decodes ahead the pictures of scenes about to be shown; add it to the world's scenes.</summary>
     public IScenePreparer Preparer => new PicturePreparer(_textures);

@@ -55,14 +55,22 @@ internal sealed class Strokes : IDisposable
         """;
 
     private readonly SmoothShapes _shapes;
-    private readonly Shader _shader;
-    private readonly Texture2D _grain;
-    private readonly bool _crayon;
+    private Shader _shader;
+    private Texture2D _grain;
+    private bool _crayon;
+    private bool _prepared;
     private Vector2[] _points = new Vector2[64];
 
-    public Strokes(SmoothShapes shapes)
+    public Strokes(SmoothShapes shapes) => _shapes = shapes;
+
+    /// <summary>
+    /// Makes the crayon shader and its grain, at the first crayon line at the latest. A first screen seldom shows
+    /// one, so the window calls this just after its first frame rather than before it.
+    /// </summary>
+    public void Prepare()
     {
-        _shapes = shapes;
+        if (_prepared) return;
+        _prepared = true;
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         _crayon = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
         if (!_crayon) return;
@@ -79,7 +87,7 @@ internal sealed class Strokes : IDisposable
         if (points.Count == 0) return;
         float thick = MathF.Max(1f, line.Width * view.PixelsPerUnit);
         var color = line.Color.ToRaylib();
-        if (line.Style == LineStyle.Crayon && _crayon) DrawCrayon(line, view, thick, color);
+        if (line.Style == LineStyle.Crayon && Crayon) DrawCrayon(line, view, thick, color);
         else DrawPlain(line, view, thick, color);
     }
 
@@ -214,6 +222,15 @@ internal sealed class Strokes : IDisposable
     }
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
+
+    private bool Crayon
+    {
+        get
+        {
+            Prepare();
+            return _crayon;
+        }
+    }
 
     public void Dispose()
     {

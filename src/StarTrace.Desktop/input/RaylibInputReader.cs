@@ -70,6 +70,12 @@ internal sealed class RaylibInputReader : IDisposable
     /// <summary>Hands the next frame its share of the pointer events; call once before each frame.</summary>
     public void DeliverFrame() => _queue.DeliverFrame(_input);
 
+    /// <summary>Pointer events are queued for the next frame.</summary>
+    public bool HasPendingPointer => _queue.Count > 0;
+
+    /// <summary>The real pointer's main button (or a finger) is down, as of the last poll.</summary>
+    public bool PointerHeld => _pointer && Raylib.IsMouseButtonDown(MouseButton.Left);
+
     /// <summary>True when the X server's own button counts fill in taps that fall between two polls.</summary>
     public bool CountsRawButtons => _raw != null;
 

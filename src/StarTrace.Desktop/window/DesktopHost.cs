@@ -45,6 +45,9 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>Input this recent keeps drawing at the full rate.</summary>
     private const double BusySeconds = 0.5;
 
+    /// <summary>How long past its beat a frame may wait for the pointer's next event while the pointer is held down.</summary>
+    private const double InputWaitSeconds = FrameSeconds;
+
     /// <summary>When this variable is set, the program prints "draws WHOLE DAMAGE" once a second: the frames drawn whole and those drawn only where something changed, so far.</summary>
     public const string DrawCountVariable = "STARTRACE_DRAW_COUNTS";
 
@@ -59,6 +62,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private World? _world;
     private SceneRenderer? _renderer;
     private Task<FontAtlas?>? _font;
+    /// <summary>Made before the window so that the world's worker can decode the first pictures; the renderer owns it once made.</summary>
+    private TextureCache? _textures;
     private Task<FontAtlas?>[] _laterFonts = [];
     private Task<IAudioOutput>? _audioTask;
     private IAudioOutput? _audio;
@@ -68,6 +73,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private double _lastDraw = double.NegativeInfinity;
     private bool _drewThisFrame;
     private double _lastInput = double.NegativeInfinity;
+    private bool _pointerWaitedInVain;
     private bool? _keepsBackBuffer;
     private bool _probeOnScreen;
     private long _wholeDraws, _damageDraws;
@@ -100,27 +106,47 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// Starts opening the sound device and preparing the font on workers, so that both are under way while the
-    /// window opens. The audio output is what the world's sound sources play through.
+    /// Starts preparing the font on workers, so that it is under way while the window opens. The sound device is
+    /// opened only after the first frame (<see cref="StartOpeningSound"/>): opening it beside the window held both
+    /// up; the world's sources wait for it (<see cref="AudioSystem.AwaitOutput"/>).
     /// </summary>
-    public Task<IAudioOutput> StartPreparing()
+    public void StartPreparing()
     {
         var fontPath = Path.Combine(_contentRoot, "fonts", TextDrawer.FontFile);
         _font = Task.Run(() => FontAtlas.Rasterize(fontPath, TextDrawer.BaseSize, TextDrawer.Codepoints()));
         // The other heights are not needed for the first frame; they join the text drawer when ready.
         _laterFonts = TextDrawer.LaterSizes.Select(size => Task.Run(() => FontAtlas.Rasterize(fontPath, size,
             size > TextDrawer.BaseSize ? TextDrawer.TallCodepoints() : TextDrawer.Codepoints()))).ToArray();
+        _textures = new TextureCache(Path.Combine(_contentRoot, "images"), _log);
         QuietSoundLibrary.Install();
-        _audioTask = Task.Run(() => RaylibAudioOutput.Create(QuietSoundLibrary.OpenDevice(), Path.Combine(_contentRoot, "sounds"), _log));
-        return _audioTask;
+    }
+
+    /// <summary>
+    /// Decodes the pictures the first scene starts with, on the world's worker while the window opens, so that the
+    /// first frame only uploads them.
+    /// </summary>
+    public void DecodeFirstPictures(World world)
+    {
+        var textures = _textures ?? throw new InvalidOperationException("Call StartPreparing first");
+        foreach (var name in PicturePreparer.PicturesOf(world.Roots)) textures.Decode(name);
+    }
+
+    private void StartOpeningSound() =>
+        _audioTask ??= Task.Run(() => RaylibAudioOutput.Create(QuietSoundLibrary.OpenDevice(), Path.Combine(_contentRoot, "sounds"), _log));
+
+    /// <summary>Gives the world the sound device once it is open; on the world's thread.</summary>
+    private void AttachSound(World world)
+    {
+        if (_audio != null || _audioTask is not { IsCompleted: true } task) return;
+        _audio = task.GetAwaiter().GetResult();
+        world.Audio.Output = _audio;
     }
 
     /// <summary>Opens the window (on the main thread); false, with a message, when there is no display.</summary>
     public bool OpenWindow()
     {
-        if (_font == null || _audioTask == null) throw new InvalidOperationException("Call StartPreparing first");
+        if (_font == null) throw new InvalidOperationException("Call StartPreparing first");
         bool window = OpenWindow(_options);
-        _audio = _audioTask.GetAwaiter().GetResult();
         var font = _font.GetAwaiter().GetResult();
         if (!window)
         {
@@ -128,7 +154,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             foreach (var later in _laterFonts) later.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             return false;
         }
-        _renderer = new SceneRenderer(_contentRoot, font, _log, _laterFonts);
+        _renderer = new SceneRenderer(_contentRoot, font, _log, _laterFonts, _textures);
         return true;
     }
 
@@ -159,14 +185,40 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             }
 
             _drewThisFrame = false;
+            AttachSound(world);
             loop.RunFrame((float)(frameStart - last), this);
             last = frameStart;
             (_audio as RaylibAudioOutput)?.Update();
             _keepAwake.Tick(frameStart);
             // Drawing ended with a poll of its own; its events must be read before the next poll replaces them.
             if (_drewThisFrame) input.Read(_letterbox);
-            PollUntil(deadline, input);
+            deadline = AwaitFrame(deadline, input, scripted: script != null);
         }
+    }
+
+    /// <summary>
+    /// Waits until the next frame is due and returns the moment its beat counts from. Frames come on the beat, but
+    /// while the pointer is held down a frame that would bring nothing new waits for the pointer's next event, up to
+    /// <see cref="InputWaitSeconds"/>, and starts as it arrives; after a wait in vain the next event starts a frame at
+    /// once. Ink then follows the pen by the frame's own work, not by where in the beat the event happened to fall;
+    /// a pen that moves every frame never waits, and one that stops lets what moves by itself go on at half the rate.
+    /// A script's frames keep the beat.
+    /// </summary>
+    private double AwaitFrame(double beat, RaylibInputReader input, bool scripted)
+    {
+        bool early = !scripted && _pointerWaitedInVain;
+        _pointerWaitedInVain = false;
+        if (PollUntil(beat, input, endOnPointer: early)) return Now;
+        if (scripted || !input.PointerHeld || input.HasPendingPointer) return beat;
+        double end = Now + InputWaitSeconds;
+        while (!input.HasPendingPointer && Now < end)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            input.Read(_letterbox);
+        }
+        _pointerWaitedInVain = !input.HasPendingPointer;
+        return Now;
     }
 
     /// <summary>
@@ -185,15 +237,17 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// release mostly reach different polls and every one is queued in order. Sleeps come in whole milliseconds:
     /// while someone is drawing, the last one of the frame is waited out with yields so the frame starts on time;
     /// at rest it is slept through, since the beat absorbs the overshoot and a still screen must cost nothing.
+    /// With <paramref name="endOnPointer"/>, a pointer event ends it early; true when one did.
     /// </summary>
-    private void PollUntil(double end, RaylibInputReader input)
+    private bool PollUntil(double end, RaylibInputReader input, bool endOnPointer)
     {
         while (true)
         {
             Raylib.PollInputEvents();
             input.Read(_letterbox);
+            if (endOnPointer && input.HasPendingPointer) return true;
             double rest = end - Now;
-            if (rest <= 0) return;
+            if (rest <= 0) return false;
             bool busy = Now - _lastInput <= BusySeconds;
             double step = input.CountsRawButtons && !busy ? RestPollSeconds : PollSeconds;
             if (rest > step) Thread.Sleep(TimeSpan.FromSeconds(step));
@@ -281,6 +335,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             _announcedFirstFrame = true;
             StartupJitProfile.FirstFrameShown();
             AnnounceFirstFrame();
+            StartOpeningSound();
+            _renderer.PrepareAfterFirstFrame();
         }
     }
 
@@ -360,8 +416,10 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
 
     public void Dispose()
     {
-        _renderer?.Dispose();
+        if (_renderer != null) _renderer.Dispose();
+        else _textures?.Dispose();
         _renderer = null;
+        _textures = null;
         if (_world != null) _world.Audio.Output = null;
         _audio ??= _audioTask?.GetAwaiter().GetResult();
         if (_audio is IDisposable d) d.Dispose();

@@ -14,17 +14,44 @@ public sealed class AudioSystem
 {
     private float _volume = 1f;
     private IAudioOutput? _output;
+    private List<SoundSource>? _waiting;
 
-    /// <summary>The output; one attached after the volume was set (the sound device opens late) takes the volume at once.</summary>
+    /// <summary>
+    /// The output. One attached late (the window opens the sound device after its first frame) takes the volume at
+    /// once and starts the sources that were asked to play while it was awaited (<see cref="AwaitOutput"/>) and
+    /// still are: stopped or destroyed ones stay quiet.
+    /// </summary>
     public IAudioOutput? Output
     {
         get => _output;
         set
         {
             _output = value;
-            _output?.SetMasterVolume(_volume);
+            if (_output == null) return;
+            _output.SetMasterVolume(_volume);
+            var waiting = _waiting;
+            _waiting = null;
+            if (waiting == null) return;
+            foreach (var source in waiting)
+                if (source.IsAlive) _output.Play(source);
         }
     }
+
+    /// <summary>
+    /// Says an output is on its way: until it is attached, sources asked to play wait for it. Without this, a world
+    /// with no output (the headless host) keeps no list of them.
+    /// </summary>
+    public void AwaitOutput()
+    {
+        if (_output == null) _waiting ??= new List<SoundSource>();
+    }
+
+    internal void Wait(SoundSource source)
+    {
+        if (_waiting != null && !_waiting.Contains(source)) _waiting.Add(source);
+    }
+
+    internal void StopWaiting(SoundSource source) => _waiting?.Remove(source);
 
     public float Volume
     {

@@ -20,12 +20,15 @@ public sealed class SoundSource : Component
     {
         PlayCount++;
         _playingWithoutOutput = Loop;
-        if (Clip.Length > 0) World.Audio.Output?.Play(this);
+        if (Clip.Length == 0) return;
+        if (World.Audio.Output is { } output) output.Play(this);
+        else World.Audio.Wait(this);
     }
 
     public void Stop()
     {
         _playingWithoutOutput = false;
+        World.Audio.StopWaiting(this);
         World.Audio.Output?.Stop(this);
     }
 

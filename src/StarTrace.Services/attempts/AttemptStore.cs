@@ -161,7 +161,7 @@ public sealed class AttemptStore
     {
         if (level.Length is 0 or > 64) return false;
         foreach (char c in level)
-            if (!ContentFileName.IsWordChar(c) && c != '-') return false;
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('_' or '-')) return false;
         return true;
     }
 }

@@ -77,6 +77,33 @@ public sealed class PointerClickTests(XDisplay display)
         Assert.Empty(run.ErrorLines);
     }
 
+    /// <summary>Frames wait for the pointer's next event while it is held down, but never for good: a still pen lets the star go on.</summary>
+    [DisplayFact("xdotool", "import")]
+    public void What_moves_by_itself_goes_on_while_the_pointer_is_held_still()
+    {
+        DisplayRequirements.Require("xdotool", "import");
+        using var scratch = new Scratch();
+        using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", scratch.File("data"));
+        run.WaitForFirstFrame();
+        string window = display.Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
+        display.Xdo("mousemove", "--window", window, "640", "470");
+        display.Xdo("mousedown", "1");
+        try
+        {
+            Thread.Sleep(300);
+            // The star shuttles along its row for its first seconds.
+            using var first = display.Capture(window, scratch.File("first.png"));
+            Thread.Sleep(300);
+            using var second = display.Capture(window, scratch.File("second.png"));
+            Assert.True(second.DifferingPixels(first, 0, 120, 1280, 110) > 500, "the star stood still while the pointer was held");
+        }
+        finally
+        {
+            display.Xdo("mouseup", "1");
+        }
+        Assert.Empty(run.ErrorLines);
+    }
+
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 }
 

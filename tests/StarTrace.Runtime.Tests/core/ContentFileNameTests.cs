@@ -31,7 +31,7 @@ public sealed class ContentFileNameTests
     [InlineData("$HOME")]
     [InlineData("menu;rm")]
     [InlineData("%2e%2e")]
-    [InlineData("Ménu")]          // letters and digits outside ASCII
+    [InlineData("menü")]          // letters outside ASCII: not every file system spells them alike
     [InlineData("Number\uFF11")]
     public void Names_that_could_reach_outside_or_mean_something_else_are_refused(string name) =>
         Assert.False(ContentFileName.IsPlain(name), name);
