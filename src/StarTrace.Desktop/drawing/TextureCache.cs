@@ -5,9 +5,10 @@ using StarTrace.Runtime;
 namespace StarTrace.Desktop.Drawing;
 
 /// <summary>
-/// Pictures from content/images by name, loaded on first use and kept; a missing one is reported once. A picture
-/// a scene about to be shown will need can be decoded ahead on a worker (<see cref="Decode"/>); only its upload,
-/// which needs the GL thread, is left, done one picture per idle frame (<see cref="UploadOne"/>) or at first use.
+/// Pictures from content/images by name, loaded on first use and kept while the screens around now use them
+/// (<see cref="PictureUse"/>, <see cref="SceneChanged"/>); a missing one is reported once. A picture a scene about to
+/// be shown will need can be decoded ahead on a worker (<see cref="Decode"/>); only its upload, which needs the GL
+/// thread, is left, done one picture per idle frame (<see cref="UploadOne"/>) or at first use.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -17,6 +18,7 @@ internal sealed class TextureCache : IDisposable
     private readonly ConcurrentDictionary<string, bool> _asked = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Image> _decoded = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> _toUpload = new();
+    private readonly PictureUse _use = new();
 
     public TextureCache(string imagesFolder, Log log)
     {
@@ -30,6 +32,7 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The texture for a picture name; <paramref name="where"/> says who shows it, should it be missing.</summary>
     public Texture2D? Get(string name, Func<string> where)
     {
+        _use.Used(name);
         if (_textures.TryGetValue(name, out var cached)) return cached;
         _asked.TryAdd(name, true);
         var loaded = _decoded.TryRemove(name, out var image) ? Upload(image, name, where()) : Load(name, where());
@@ -44,6 +47,7 @@ internal sealed class TextureCache : IDisposable
     public void Decode(string name)
     {
         if (!_asked.TryAdd(name, true) || PathOf(name) is not { } path || !File.Exists(path)) return;
+        _use.Used(name);
         var image = Raylib.LoadImage(path);
         // The mipmaps too, off the GL thread.
         if (!Raylib.IsImageValid(image) || !MipChain.Build(ref image))
@@ -70,6 +74,25 @@ internal sealed class TextureCache : IDisposable
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A new scene is shown, before its first drawing: lets go of the pictures that neither the old scene nor the one
+    /// before it drew or readied. A missing picture stays known, so it is reported once only; on the GL thread.
+    /// </summary>
+    public void SceneChanged()
+    {
+        foreach (var name in _use.SceneChanged())
+        {
+            if (_textures.TryGetValue(name, out var entry))
+            {
+                if (entry is not { } texture) continue;
+                Raylib.UnloadTexture(texture);
+                _textures.Remove(name);
+            }
+            if (_decoded.TryRemove(name, out var image)) Raylib.UnloadImage(image);
+            _asked.TryRemove(name, out _);
+        }
     }
 
     private string? PathOf(string name)
