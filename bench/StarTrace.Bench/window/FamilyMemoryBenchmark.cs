@@ -5,8 +5,8 @@ using StarTrace.Tooling;
 namespace StarTrace.Bench.Window;
 
 /// <summary>
-/// Resident memory of the real window over a family's levels: each family's first level is opened, then every
-/// other level of the family in turn (loaded as a level tap loads it, each shown for a moment), in one run. The
+/// Resident memory of the real window over a family's levels: each family's first level is opened from the family's
+/// screen, as a child opens it (the screen readies it), then every other level of the family in turn (loaded as a level tap loads it, each shown for a moment), in one run. The
 /// script takes a screenshot once the first level has settled and once the last one has; the bench reads
 /// /proc/PID/status as each appears. Goal: the last within 10 % of the first.
 /// </summary>
@@ -14,6 +14,9 @@ public static class FamilyMemoryBenchmark
 {
     private const double GrowthGoal = 0.10;
     private const double SettleSeconds = 3, ShowSeconds = 1;
+
+    /// <summary>Memory is read this long after the screenshot, whose own read-back and encoding buffers are not the game's.</summary>
+    private const double ReadDelaySeconds = 1;
 
     public static int Run()
     {
@@ -33,14 +36,17 @@ public static class FamilyMemoryBenchmark
                 File.WriteAllLines(script,
                 [
                     $"wait {SettleSeconds}",
+                    $"scene {levels[0]}",
+                    $"wait {SettleSeconds}",
                     $"screenshot {first}",
+                    $"wait {ReadDelaySeconds * 2}",
                     .. levels.Skip(1).SelectMany(l => new[] { $"scene {l}", $"wait {ShowSeconds}" }),
                     $"wait {SettleSeconds}",
                     $"screenshot {last}",
-                    "wait 1",
+                    $"wait {ReadDelaySeconds * 2}",
                     "quit",
                 ]);
-                using var run = WindowRun.Start(display.Name, "--scene", levels[0], "--data-dir", Path.Combine(work, $"data-{family.Name}"), "--script", script);
+                using var run = WindowRun.Start(display.Name, "--scene", family.Name, "--data-dir", Path.Combine(work, $"data-{family.Name}"), "--script", script);
                 long atFirst = WhenWritten(run, first), atLast = WhenWritten(run, last);
                 run.WaitForExit(TimeSpan.FromSeconds(30));
                 double growth = (atLast - atFirst) / (double)atFirst;
@@ -55,7 +61,7 @@ public static class FamilyMemoryBenchmark
         }
     }
 
-    /// <summary>Resident memory (KiB) as soon as the script's screenshot file appears.</summary>
+    /// <summary>Resident memory (KiB) a moment after the script's screenshot file appears.</summary>
     private static long WhenWritten(WindowRun run, string file)
     {
         var limit = DateTime.UtcNow + TimeSpan.FromSeconds(240);
@@ -65,6 +71,7 @@ public static class FamilyMemoryBenchmark
             if (DateTime.UtcNow > limit) throw new TimeoutException($"no {Path.GetFileName(file)} in time");
             Thread.Sleep(20);
         }
+        Thread.Sleep(TimeSpan.FromSeconds(ReadDelaySeconds));
         return ProcFs.ResidentKiB(run.Process.Id);
     }
 }

@@ -128,7 +128,7 @@ internal sealed class SceneRenderer : IDisposable
         if (world.Scenes.CurrentSceneName != _drawnScene)
         {
             _drawnScene = world.Scenes.CurrentSceneName;
-            _textures.SceneChanged();
+            _textures.SceneChanged(_drawnScene);
             _heapTrim.Freed(now);
         }
         var background = camera?.Background ?? DesignScreen.Paper;

@@ -77,12 +77,13 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// A new scene is shown, before its first drawing: lets go of the pictures that neither the old scene nor the one
-    /// before it drew or readied. A missing picture stays known, so it is reported once only; on the GL thread.
+    /// The scene <paramref name="incoming"/> is shown, before its first drawing: lets go of the pictures the old scene
+    /// neither drew nor readied (<see cref="PictureUse"/>). A missing picture stays known, so it is reported once only;
+    /// on the GL thread.
     /// </summary>
-    public void SceneChanged()
+    public void SceneChanged(string incoming)
     {
-        foreach (var name in _use.SceneChanged())
+        foreach (var name in _use.SceneChanged(incoming))
         {
             if (_textures.TryGetValue(name, out var entry))
             {

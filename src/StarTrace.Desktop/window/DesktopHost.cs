@@ -74,6 +74,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private bool _drewThisFrame;
     private double _lastInput = double.NegativeInfinity;
     private bool _pointerWaitedInVain;
+    private string? _collectedScene;
     private bool? _keepsBackBuffer;
     private bool _probeOnScreen;
     private long _wholeDraws, _damageDraws;
@@ -188,6 +189,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             AttachSound(world);
             loop.RunFrame((float)(frameStart - last), this);
             last = frameStart;
+            CollectAfterSwap(world);
             (_audio as RaylibAudioOutput)?.Update();
             _keepAwake.Tick(frameStart);
             // Drawing ended with a poll of its own; its events must be read before the next poll replaces them.
@@ -219,6 +221,20 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         }
         _pointerWaitedInVain = !input.HasPendingPointer;
         return Now;
+    }
+
+    /// <summary>
+    /// Right after a new scene is swapped in, before its first drawing, the old scene's objects are garbage and a
+    /// pause of a few milliseconds goes unseen: a full, compacting collection then gives the memory they held back,
+    /// so a family played through does not leave the managed heap's budget grown by every level on the way.
+    /// </summary>
+    private void CollectAfterSwap(World world)
+    {
+        string scene = world.Scenes.CurrentSceneName;
+        if (scene == _collectedScene) return;
+        bool first = _collectedScene == null;
+        _collectedScene = scene;
+        if (!first) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>
