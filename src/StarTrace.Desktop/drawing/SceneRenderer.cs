@@ -81,7 +81,6 @@ internal sealed class SceneRenderer : IDisposable
     private OrthoCamera? _anyCamera;
     private int _index;
     private readonly NativeHeapTrim _heapTrim = new();
-    private string? _drawnScene;
 
     /// <param name="textures">The picture cache, when it was made before the window to decode pictures ahead; the renderer then owns it.</param>
     public SceneRenderer(string contentRoot, FontAtlas? font, Log log, IEnumerable<Task<FontAtlas?>>? laterFonts = null, TextureCache? textures = null)
@@ -108,6 +107,16 @@ internal sealed class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The scene <paramref name="scene"/> is shown from the next drawing on: the pictures no scene around now uses
+    /// leave the cache, and the memory they and the old scene's meshes held goes back to the system soon after.
+    /// </summary>
+    public void SceneSwapped(string scene, double now)
+    {
+        _textures.SceneChanged(scene);
+        _heapTrim.Freed(now);
+    }
+
     /// <summary>Once a frame: gives native memory freed by the last frames back to the system when a trim is due.</summary>
     public void TrimHeapIfDue(double now) => _heapTrim.Tick(now);
 
@@ -123,14 +132,8 @@ internal sealed class SceneRenderer : IDisposable
         Collect(world);
         var camera = _mainCamera ?? _anyCamera;
         var view = WorldView.Of(camera);
-        // Software GL frees what it took to draw a big batch of ink into the layer once it is done; an old scene's pictures and meshes go with it.
+        // Software GL frees what it took to draw a big batch of ink into the layer once it is done.
         if (_ink.Update(_lines, letterbox, view, now)) _heapTrim.Freed(now);
-        if (world.Scenes.CurrentSceneName != _drawnScene)
-        {
-            _drawnScene = world.Scenes.CurrentSceneName;
-            _textures.SceneChanged(_drawnScene);
-            _heapTrim.Freed(now);
-        }
         var background = camera?.Background ?? DesignScreen.Paper;
         bool loading = world.Scenes.IsLoadingInBackground;
         var ads = DemoAdNetwork.Of(world)?.Screen;

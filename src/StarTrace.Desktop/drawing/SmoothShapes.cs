@@ -12,7 +12,8 @@ namespace StarTrace.Desktop.Drawing;
 /// </summary>
 internal sealed class SmoothShapes : IDisposable
 {
-    private const string VertexShader = """
+    /// <summary>The vertex stage of the smooth shapes and the crayon strokes: it also hands on the page position, for the crayon's grain.</summary>
+    internal const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -20,10 +21,12 @@ internal sealed class SmoothShapes : IDisposable
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec2 pagePos;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            pagePos = vertexPosition.xy;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

@@ -15,24 +15,6 @@ internal sealed class Strokes : IDisposable
 {
     private const int GrainSize = 128;
 
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec2 pagePos;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            pagePos = vertexPosition.xy;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
@@ -71,7 +53,7 @@ internal sealed class Strokes : IDisposable
     {
         if (_prepared) return;
         _prepared = true;
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader = Raylib.LoadShaderFromMemory(SmoothShapes.VertexShader, FragmentShader);
         _crayon = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
         if (!_crayon) return;
         var image = Grain(GrainSize, seed: 7);

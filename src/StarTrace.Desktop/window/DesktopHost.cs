@@ -74,7 +74,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private bool _drewThisFrame;
     private double _lastInput = double.NegativeInfinity;
     private bool _pointerWaitedInVain;
-    private string? _collectedScene;
+    private string? _shownScene;
     private bool? _keepsBackBuffer;
     private bool _probeOnScreen;
     private long _wholeDraws, _damageDraws;
@@ -169,6 +169,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         var loop = new FrameLoop(world);
         using var input = new RaylibInputReader(world.Input, pointer: script == null);
         var application = world.Services.Get<ApplicationHost>();
+        AfterSwap(world);
         double last = Now;
         double deadline = last;
         while (true)
@@ -189,7 +190,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             AttachSound(world);
             loop.RunFrame((float)(frameStart - last), this);
             last = frameStart;
-            CollectAfterSwap(world);
+            AfterSwap(world);
             (_audio as RaylibAudioOutput)?.Update();
             _keepAwake.Tick(frameStart);
             // Drawing ended with a poll of its own; its events must be read before the next poll replaces them.
@@ -224,16 +225,18 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// Right after a new scene is swapped in, before its first drawing, the old scene's objects are garbage and a
-    /// pause of a few milliseconds goes unseen: a full, compacting collection then gives the memory they held back,
-    /// so a family played through does not leave the managed heap's budget grown by every level on the way.
+    /// Once a new scene is swapped in (and for the first one), before its first drawing: the renderer lets go of what
+    /// the screens around no longer use. The old scene's objects are garbage then and a pause of a few milliseconds
+    /// goes unseen, so a full, compacting collection gives back the memory they held; a family played through then
+    /// does not leave the managed heap's budget grown by every level on the way.
     /// </summary>
-    private void CollectAfterSwap(World world)
+    private void AfterSwap(World world)
     {
         string scene = world.Scenes.CurrentSceneName;
-        if (scene == _collectedScene) return;
-        bool first = _collectedScene == null;
-        _collectedScene = scene;
+        if (scene == _shownScene) return;
+        bool first = _shownScene == null;
+        _shownScene = scene;
+        _renderer!.SceneSwapped(scene, Now);
         if (!first) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
