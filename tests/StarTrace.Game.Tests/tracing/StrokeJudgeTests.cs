@@ -1,7 +1,9 @@
 using System.Numerics;
 using StarTrace.Services.Attempts;
 
-namespace StarTrace.Services.Tests.Attempts;
+using StarTrace.Game.Tracing;
+
+namespace StarTrace.Game.Tests.Tracing;
 
 public sealed class StrokeJudgeTests
 {
