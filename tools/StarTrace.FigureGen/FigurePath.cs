@@ -119,8 +119,9 @@ public static class FigurePath
     /// <summary>
     /// Where along the stroke the dots go: at both ends, at every corner, and evenly between them, never further
     /// apart than <see cref="MaxGap"/>, so that a sharp turn neither crowds two dots together nor cuts its own
-    /// corner. A corner that leaves a run on either side that no even row fits goes, and the row runs past it;
-    /// a stroke too short for any even row gets the fewest dots that stay apart.
+    /// corner. A corner that leaves a run on either side that no even row fits goes where the row then runs
+    /// evenly past it; a run that no even row fits keeps the most dots that stay apart, a little over
+    /// <see cref="MaxGap"/> from each other.
     /// </summary>
     private static void Stations(List<Vector2> line, float[] lengths, float total, float spacing, List<float> stations)
     {
@@ -136,9 +137,10 @@ public static class FigurePath
         breaks.AddRange(corners.Where(c => c > 0f && c < total));
         breaks.Add(total);
         bool Fits(float a, float b) => Intervals(line, lengths, a, b, spacing) != null;
-        // Removing a corner merges two runs, so the corner before it is weighed again.
+        // A corner goes where a run beside it has no even row and the two runs together have one. Removing a
+        // corner merges two runs, so the corner before it is weighed again.
         for (int r = 1; r + 1 < breaks.Count;)
-            if (!Fits(breaks[r - 1], breaks[r]) || !Fits(breaks[r], breaks[r + 1])) { breaks.RemoveAt(r); r = Math.Max(1, r - 1); }
+            if ((!Fits(breaks[r - 1], breaks[r]) || !Fits(breaks[r], breaks[r + 1])) && Fits(breaks[r - 1], breaks[r + 1])) { breaks.RemoveAt(r); r = Math.Max(1, r - 1); }
             else r++;
 
         stations.Add(0f);

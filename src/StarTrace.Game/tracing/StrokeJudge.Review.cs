@@ -88,20 +88,23 @@ public sealed partial class StrokeJudge
         int n = verdicts.Length;
         var head = $"the {name}: ";
         if (n == 0) return head + "nothing to compare with";
-        if (verdicts.All(v => v == StrokeVerdict.NotDrawn)) return head + "no stroke drawn along the figure yet";
 
         var parts = new List<string>();
-        for (int i = 0; i < n; i++)
+        if (verdicts.All(v => v == StrokeVerdict.NotDrawn)) parts.Add("no stroke drawn along the figure yet");
+        else
         {
-            if (verdicts[i] != StrokeVerdict.Reversed) continue;
-            var where = StartedWrongly(figure.Strokes[i]);
-            parts.Add(n == 1 ? where : $"stroke {i + 1} {where}");
+            for (int i = 0; i < n; i++)
+            {
+                if (verdicts[i] != StrokeVerdict.Reversed) continue;
+                var where = StartedWrongly(figure.Strokes[i]);
+                parts.Add(n == 1 ? where : $"stroke {i + 1} {where}");
+            }
+            if (parts.Count == 0) parts.Add(n == 1 ? "drawn in the taught direction" : "each stroke in the taught direction");
+            int missing = verdicts.Count(v => v == StrokeVerdict.NotDrawn);
+            if (missing > 0) parts.Add(missing == 1 ? "one stroke not drawn" : $"{missing} strokes not drawn");
+            if (n > 1) parts.Add(string.Create(CultureInfo.InvariantCulture, $"strokes in the taught order: {inOrder} of {n}"));
         }
-        if (parts.Count == 0) parts.Add(n == 1 ? "drawn in the taught direction" : "each stroke in the taught direction");
-        int missing = verdicts.Count(v => v == StrokeVerdict.NotDrawn);
-        if (missing > 0) parts.Add(missing == 1 ? "one stroke not drawn" : $"{missing} strokes not drawn");
-        if (n > 1) parts.Add(string.Create(CultureInfo.InvariantCulture, $"strokes in the taught order: {inOrder} of {n}"));
-        // A tap is no stroke; a scribble that faded is told of below.
+        // A tap is no stroke; a scribble that faded is told of on its own.
         int away = pens.Count(p => (p.Start is PenStart.Elsewhere or PenStart.AtItsEnd) && !p.Faded && p.Length >= MinInkLength);
         if (away > 0) parts.Add(away == 1 ? "one stroke began away from its green start and did not count" : $"{away} strokes began away from their green start and did not count");
         int faded = pens.Count(p => p.Faded);
