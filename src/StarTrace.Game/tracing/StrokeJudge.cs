@@ -39,16 +39,25 @@ public sealed partial class StrokeJudge
     /// <summary>Half the width of the pen, for touching a fail zone.</summary>
     public const float DefaultPenRadius = 0.1f;
 
-    /// <summary>Further than this from every taught stroke, the pen has left the figure: one stray.</summary>
-    public const float StrayDistance = 1.2f;
+    /// <summary>
+    /// Further than this from every taught stroke, the pen has left the figure: one stray. A writing child's wobble
+    /// of 0.9 stays inside; colouring a stroke in with a margin of 1.0 does not.
+    /// </summary>
+    public const float StrayDistance = 1.0f;
 
-    /// <summary>The strays a pen stroke may make; one more and it fades.</summary>
+    /// <summary>
+    /// The strays a pen stroke may make; one more and it fades. Measured over every stroke of the content (bench
+    /// "strays"): writing along the guide with a wobble of 0.7 makes at most 3 in a stroke, so 3 fades no child who
+    /// keeps that close; scribbles begun at the right start then finish about one stroke in five, against two in
+    /// three (colouring in) and all (a wide zig-zag) with no limit.
+    /// </summary>
     public const int MostStrays = 3;
 
     private readonly FigureOutline _figure;
     private readonly int[] _strokeOf;
     private readonly int[] _starts;
     private readonly float _penRadius;
+    private readonly int _mostStrays;
     private readonly bool[] _inZone;
 
     private bool _penDown;
@@ -58,10 +67,12 @@ public sealed partial class StrokeJudge
     private Vector2 _last;
     private bool _offFigure;
 
-    public StrokeJudge(FigureOutline figure, float penRadius = DefaultPenRadius)
+    /// <param name="mostStrays">The strays a pen stroke may make before it fades; <see cref="MostStrays"/> in play.</param>
+    public StrokeJudge(FigureOutline figure, float penRadius = DefaultPenRadius, int mostStrays = MostStrays)
     {
         _figure = figure;
         _penRadius = penRadius;
+        _mostStrays = mostStrays;
         _starts = StartsOf(figure);
         _strokeOf = new int[figure.Dots.Count];
         for (int k = 0; k < _starts.Length; k++)
@@ -126,7 +137,7 @@ public sealed partial class StrokeJudge
         if (_counts) Reach(from, to);
         int reached = Next - before;
         bool strayed = CountStrays(from, to);
-        if (Strays <= MostStrays) return new PenStep(reached, 0, strayed, false);
+        if (Strays <= _mostStrays) return new PenStep(reached, 0, strayed, false);
 
         int wentOut = Next - _unbanked;
         Next = _unbanked;

@@ -122,15 +122,15 @@ public sealed class StrokeJudgeTests
     public void Each_entry_into_a_fail_zone_is_one_stray_however_long_the_pen_stays()
     {
         var figure = T();
-        figure.Zones.Add(new[] { P(0.6f, 0.2f), P(1.4f, 0.2f), P(1.4f, 1.4f), P(0.6f, 1.4f) });
+        figure.Zones.Add(new[] { P(0.4f, 0.4f), P(0.9f, 0.4f), P(0.9f, 1.4f), P(0.4f, 1.4f) });
         var judge = new StrokeJudge(figure);
         judge.Begin(P(0, 2));
-        Assert.True(judge.MoveTo(P(0.8f, 1)).Strayed);
+        Assert.True(judge.MoveTo(P(0.6f, 1)).Strayed);
         Assert.Equal(1, judge.Strays);
-        foreach (var p in new[] { P(1, 1), P(1.2f, 0.5f), P(0.9f, 0.9f) }) judge.MoveTo(p);
+        foreach (var p in new[] { P(0.7f, 0.9f), P(0.8f, 0.6f), P(0.5f, 0.8f) }) judge.MoveTo(p);
         Assert.Equal(1, judge.Strays);
-        judge.MoveTo(P(0.2f, 1));
-        judge.MoveTo(P(1, 1));
+        judge.MoveTo(P(0.1f, 1));
+        judge.MoveTo(P(0.6f, 1));
         Assert.Equal(2, judge.Strays);
     }
 
