@@ -1,10 +1,9 @@
-using System.Runtime.InteropServices;
 using StarTrace.Runtime.Storage;
 using StarTrace.Tests.Shared;
 
 namespace StarTrace.Runtime.Tests.Storage;
 
-public sealed partial class GuardedFileTests : IDisposable
+public sealed class GuardedFileTests : IDisposable
 {
     private const int Max = 64;
 
@@ -115,7 +114,7 @@ public sealed partial class GuardedFileTests : IDisposable
             case "nothing": break;
             case "a dangling link": File.CreateSymbolicLink(x, Path.Combine(Data, "gone")); break;
             case "a folder": Directory.CreateDirectory(x); break;
-            case "a named pipe": Assert.Equal(0, MakeFifo(x, 0x180)); break;
+            case "a named pipe": SpecialFiles.MakePipe(x); break;
             case "a link to a device": File.CreateSymbolicLink(x, "/dev/zero"); break;
             case "a link to a file outside":
                 File.WriteAllText(_outside.File("f"), "not ours");
@@ -153,11 +152,8 @@ public sealed partial class GuardedFileTests : IDisposable
     {
         var reading = Task.Run(() => GuardedFile.Read(path, Max, within));
         if (reading.Wait(TimeSpan.FromSeconds(20))) return reading.Result;
-        using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
+        SpecialFiles.ReleasePipe(path);
         Assert.Fail($"reading {path} hung");
         return default;
     }
-
-    [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8)]
-    internal static partial int MakeFifo(string path, uint mode);
 }

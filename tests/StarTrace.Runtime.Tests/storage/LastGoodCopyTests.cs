@@ -90,7 +90,7 @@ public sealed class LastGoodCopyTests : IDisposable
         File.Delete(SettingsPath);
         switch (what)
         {
-            case "a named pipe": Assert.Equal(0, GuardedFileTests.MakeFifo(SettingsPath, 0x180)); break;
+            case "a named pipe": SpecialFiles.MakePipe(SettingsPath); break;
             case "a link to a device": File.CreateSymbolicLink(SettingsPath, "/dev/zero"); break;
             case "a link to a file outside": File.CreateSymbolicLink(SettingsPath, outsideFile); break;
             case "a folder": Directory.CreateDirectory(Path.Combine(SettingsPath, "inside")); break;
