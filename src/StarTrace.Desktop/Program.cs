@@ -34,9 +34,7 @@ if (options.ScriptPath != null)
 {
     try
     {
-        // Opening a folder reports "access denied", which sends the user looking for the wrong fault.
-        if (Directory.Exists(options.ScriptPath)) throw new IOException("it is a folder");
-        commands = ScriptParser.Parse(File.ReadAllText(options.ScriptPath), Path.GetFileName(options.ScriptPath));
+        commands = ScriptParser.ParseFile(options.ScriptPath);
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
