@@ -82,6 +82,7 @@ var backendLog = new Log();
 backendLog.AddSink(console);
 if (file != null) backendLog.AddSink(file);
 if (dataDirProblem != null) backendLog.Error($"Cannot use the data folder ({dataDirProblem}); progress is kept for this run only");
+StartupJitProfile.ReportTo(backendLog);
 
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 string firstScene = options.Scene ?? GameSetup.FirstScene;
