@@ -21,7 +21,7 @@ public static class DamagedDataBenchmark
 
     private static readonly string[] Cases =
     [
-        "one-flipped-byte", "deep-nesting", "7.5M-keys", "200MB-value", "16MB-zeros-record", "900KB-zeros-record", "settings-pipe", "settings-link-to-dev-zero",
+        "one-flipped-byte", "deep-nesting", "1MiB-of-nested-keys", "1MiB-of-bad-entries", "7.5M-keys", "200MB-value", "16MB-zeros-record", "900KB-zeros-record", "settings-pipe", "settings-link-to-dev-zero",
     ];
 
     public static int Run(string[] args)
@@ -34,6 +34,8 @@ public static class DamagedDataBenchmark
             try
             {
                 Lay(name, dir);
+                // What was just laid out goes to disk first, or the case's first synced write pays for it.
+                using (var sync = Process.Start("sync")) sync.WaitForExit();
                 met &= Measure(name, dir);
             }
             finally
@@ -119,6 +121,13 @@ public static class DamagedDataBenchmark
                 }
             case "deep-nesting":
                 File.WriteAllText(settings, "{ \"bad\": " + new string('[', 10_000) + new string(']', 10_000) + ", \"Points\": { \"int\": 300 }, \"voice\": { \"int\": 1 } }");
+                break;
+            case "1MiB-of-nested-keys":
+                // The worst for reading on past damage: every key starts an entry that fails only at the depth limit.
+                File.WriteAllText(settings, string.Concat(Enumerable.Repeat("\"a\":{", (1 << 20) / 6)));
+                break;
+            case "1MiB-of-bad-entries":
+                File.WriteAllText(settings, "{" + string.Concat(Enumerable.Range(0, (1 << 20) / 16).Select(i => $"\"{i:x5}\":null,\n")) + "\"voice\":{\"int\":1}}");
                 break;
             case "7.5M-keys":
                 using (var w = new StreamWriter(settings, false, new UTF8Encoding(false), 1 << 20))

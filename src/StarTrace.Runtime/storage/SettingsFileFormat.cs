@@ -29,12 +29,14 @@ internal static class SettingsFileFormat
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    // Each entry is read on its own, so that damage in one leaves the reader able to start again at the next.
+    // Each entry is read on its own, so that damage in one leaves the reader able to start again at the next. A value
+    // is two deep ({ "int": 1 }); a shallow limit keeps each try at a fresh start short, however the damage nests.
     private static readonly JsonReaderOptions ReaderOptions = new()
     {
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Disallow,
         AllowMultipleValues = true,
+        MaxDepth = 4,
     };
 
     /// <summary>Largest file read: some fifty times a finished game's, and it bounds the memory and time a start can take.</summary>
@@ -180,11 +182,43 @@ internal static class SettingsFileFormat
             int next = bytes[i..].IndexOf((byte)'"');
             if (next < 0) return -1;
             i += next;
-            if (!TryReadEntry(bytes, i, out _, out var value, out _, out _)) continue;
+            if (!LooksLikeEntry(bytes, i) || !TryReadEntry(bytes, i, out _, out var value, out _, out _)) continue;
             using (value)
                 if (value!.RootElement.ValueKind == JsonValueKind.Object) return i;
         }
         return -1;
+    }
+
+    /// <summary>
+    /// A quick look before a real read: a key, a colon and a flat object up to its closing brace. Damage can put a
+    /// quote every few bytes, and a failed read costs an exception; most such starts fail this look instead.
+    /// </summary>
+    private static bool LooksLikeEntry(ReadOnlySpan<byte> bytes, int at)
+    {
+        int i = at + 1;
+        for (; i < bytes.Length && bytes[i] != (byte)'"'; i++)
+        {
+            if (bytes[i] < 0x20) return false;
+            if (bytes[i] == (byte)'\\') i++;
+        }
+        i = SkipBlanks(bytes, i + 1);
+        if (i >= bytes.Length || bytes[i] != (byte)':') return false;
+        i = SkipBlanks(bytes, i + 1);
+        if (i >= bytes.Length || bytes[i] != (byte)'{') return false;
+        bool inText = false;
+        for (i++; i < bytes.Length; i++)
+        {
+            byte b = bytes[i];
+            if (inText)
+            {
+                if (b == (byte)'\\') i++;
+                else if (b == (byte)'"') inText = false;
+            }
+            else if (b == (byte)'"') inText = true;
+            else if (b == (byte)'}') return true;
+            else if (b is (byte)'{' or (byte)'[') return false;
+        }
+        return false;
     }
 
     private static int SkipBlanks(ReadOnlySpan<byte> bytes, int at)

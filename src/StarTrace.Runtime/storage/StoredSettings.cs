@@ -20,6 +20,7 @@ public sealed class StoredSettings
     private const string TempInfix = ".tmp";
     private const string DamagedInfix = ".damaged-";
     public const string LastGoodSuffix = ".last-good";
+    private const int ProblemsSaid = 20;
 
     /// <summary>Bounds on what is kept: a key and a text in characters, the whole file in bytes.</summary>
     public const int MaxKeyLength = SettingsFileFormat.MaxKeyLength;
@@ -118,8 +119,11 @@ public sealed class StoredSettings
             sound.KeepLastGood(read.Bytes!, root);
             return sound;
         }
-        foreach (var problem in content.Problems)
+        // A file of many bad entries is said in a few lines, not one for each.
+        foreach (var problem in content.Problems.Take(ProblemsSaid))
             log.Error($"Stored settings file {path} is damaged: {problem}");
+        if (content.Problems.Count > ProblemsSaid)
+            log.Error($"Stored settings file {path} is damaged: {content.Problems.Count - ProblemsSaid} more problems");
         return Recover(path, root, log, content.Values, read.Bytes);
     }
 

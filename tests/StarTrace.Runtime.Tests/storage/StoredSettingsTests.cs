@@ -188,6 +188,18 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_of_many_bad_entries_is_said_in_a_few_lines()
+    {
+        File.WriteAllText(SettingsPath, "{" + string.Concat(Enumerable.Range(0, 1000).Select(i => $"\"k{i}\": null, ")) + "\"voice\": { \"int\": 0 } }");
+
+        var settings = Open();
+
+        Assert.Equal(0, settings.GetInt("voice", -1));
+        Assert.InRange(Errors.Count(), 2, 30);
+        Assert.Contains(Errors, l => l.EndsWith("is damaged: 980 more problems", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_second_damaged_file_does_not_replace_the_first_one_set_aside()
     {
         var contents = new[] { "{ broken one"u8.ToArray(), "{ broken two"u8.ToArray(), "{ broken three"u8.ToArray() };
