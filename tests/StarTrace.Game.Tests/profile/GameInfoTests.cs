@@ -1,3 +1,4 @@
+using System.Text.Json;
 using StarTrace.Game.Content;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
@@ -49,6 +50,17 @@ public sealed class GameInfoTests
 
     /// <summary>The settings file in <paramref name="folder"/> as a new run of the program finds it.</summary>
     private static StoredSettings OpenFile(TempFolder folder) => StoredSettings.Open(folder.Path, new Log());
+
+    /// <summary>Each entry of the settings file as "key kind value", in key order.</summary>
+    private static string[] StoredEntries(TempFolder folder)
+    {
+        using var file = JsonDocument.Parse(File.ReadAllBytes(folder.File(StoredSettings.FileName)));
+        return file.RootElement.EnumerateObject()
+            .Select(e => (e.Name, Value: e.Value.EnumerateObject().Single()))
+            .Select(e => $"{e.Name} {e.Value.Name} {e.Value.Value}")
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
 
     [Fact]
     public void Each_run_counts_towards_the_review_prompt_which_comes_every_fifth_run()
@@ -104,6 +116,10 @@ public sealed class GameInfoTests
             first.Profile.voice = 0;
             first.Profile.saveVoicState();
         }
+        // Under the keys and in the kinds the files of earlier versions hold, and nothing else.
+        Assert.Equal(
+            ["Points int 180", "PrizeNotinfication int 2", "ReviewCounter int 1", "StoreObject text AhQAAACAAAg=", "voice int 0"],
+            StoredEntries(folder));
         using var second = new Run(OpenFile(folder));
 
         Assert.Equal(180, second.Profile.GetPoint());
