@@ -15,35 +15,29 @@ namespace StarTrace.Game.Tests.Profile;
 public sealed class GameInfoTests
 {
     /// <summary>One run of the program over <paramref name="settings"/>: a first scene holding the profile and a points label.</summary>
-    private sealed class Run : IDisposable
+    private sealed class Run : TestWorld
     {
-        public readonly World World;
-        public readonly HeadlessHost Host;
-        public readonly MemoryLogSink Log;
         public readonly CountingStoreReview Review = new();
         public readonly CountingScreenSleep Screen = new();
 
-        public Run(StoredSettings settings, bool withLabel = true)
+        public Run(StoredSettings settings, bool withLabel = true) : base(FirstScene(withLabel), settings)
         {
-            var scene = new List<Blueprint>
-            {
-                Obj("Profile", Comp<GameInfo>()),
-            };
-            if (withLabel) scene.Add(Obj("PointsLabel", Comp<TextLabel>()).Tagged(ContentNames.PointsTag));
-            World = new World(new MemorySceneSource().AddScene(ContentNames.MenuScene, scene.ToArray())) { Settings = settings };
             World.Services.Add<Platform.IStoreReview>(Review);
             World.Services.Add<Platform.IScreenSleep>(Screen);
-            Log = World.Capture();
-            Host = new HeadlessHost(World);
             World.Scenes.LoadNow(ContentNames.MenuScene);
             Host.Frame();
+        }
+
+        private static MemorySceneSource FirstScene(bool withLabel)
+        {
+            var scene = new List<Blueprint> { Obj("Profile", Comp<GameInfo>()) };
+            if (withLabel) scene.Add(Obj("PointsLabel", Comp<TextLabel>()).Tagged(ContentNames.PointsTag));
+            return new MemorySceneSource().AddScene(ContentNames.MenuScene, scene.ToArray());
         }
 
         public GameInfo Profile => GameInfo.Instance(World) ?? throw new InvalidOperationException("no profile registered");
 
         public string? Label => World.FindByTag(ContentNames.PointsTag)?.GetComponent<TextLabel>()?.Text;
-
-        public void Dispose() => World.Dispose();
     }
 
     private static StoredSettings NewSettings() => StoredSettings.InMemory();
