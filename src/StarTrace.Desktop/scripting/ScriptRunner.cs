@@ -17,6 +17,13 @@ public interface IScriptTarget
     /// <summary>Asks for the next drawn frame to be saved as a PNG; the result lands in <see cref="ScreenshotError"/>.</summary>
     void RequestScreenshot(string path);
 
+    /// <summary>
+    /// Asks for the window to be saved as the X server shows it after the next frame, and again after that frame is
+    /// drawn whole (the same name with "-whole"); the result lands in <see cref="ScreenshotError"/>.
+    /// </summary>
+    void RequestRedrawCheck(string path);
+
+    /// <summary>True while a screenshot or a redraw check waits for its frame.</summary>
     bool ScreenshotPending { get; }
 
     /// <summary>Null when the last screenshot was written; otherwise why not.</summary>
@@ -115,7 +122,9 @@ public sealed class ScriptRunner
                     yield return true;
                     break;
                 case ScriptVerb.Screenshot:
-                    _target.RequestScreenshot(Path.GetFullPath(c.Text));
+                case ScriptVerb.RedrawCheck:
+                    if (c.Verb == ScriptVerb.Screenshot) _target.RequestScreenshot(Path.GetFullPath(c.Text));
+                    else _target.RequestRedrawCheck(Path.GetFullPath(c.Text));
                     do yield return true; while (_target.ScreenshotPending);
                     if (_target.ScreenshotError != null) throw new ScriptException(_file, c.Line, _target.ScreenshotError);
                     break;

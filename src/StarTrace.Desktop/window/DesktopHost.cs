@@ -82,6 +82,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private readonly bool _reportCounts = Environment.GetEnvironmentVariable(DrawCountVariable) is not null;
     private bool _announcedFirstFrame;
     private string? _screenshotPath;
+    private string? _checkPath;
 
     /// <param name="log">The backend's own log (missing pictures, sounds, the font, no sound device).</param>
     public DesktopHost(DesktopOptions options, string contentRoot, ScreenKeepAwake keepAwake, Log log)
@@ -94,8 +95,14 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
 
     public World World => _world ?? throw new InvalidOperationException("the window runs no world yet");
     public double Now => _clock.Elapsed.TotalSeconds;
-    public bool ScreenshotPending => _screenshotPath != null;
+    public bool ScreenshotPending => _screenshotPath != null || _checkPath != null;
     public string? ScreenshotError { get; private set; }
+
+    public void RequestRedrawCheck(string path)
+    {
+        _checkPath = path;
+        ScreenshotError = null;
+    }
 
     /// <summary>Puts text on the system clipboard; the desktop's sharing bridge copies the store link through it.</summary>
     public static void SetClipboardText(string text) => Raylib.SetClipboardText(text);
@@ -283,6 +290,32 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     void IFrameRenderer.Render(World world)
     {
         double now = Now;
+        RenderFrame(world, now);
+        if (_checkPath != null && _renderer != null) CheckRedraw(world, now);
+    }
+
+    /// <summary>
+    /// Saves the window as X shows it after this frame's drawing, then draws the same frame whole and saves that as X
+    /// shows it too (the same name with "-whole"): the two differ where a partial redraw left something behind.
+    /// </summary>
+    private void CheckRedraw(World world, double now)
+    {
+        string path = _checkPath!;
+        _checkPath = null;
+        string whole = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-whole.png");
+        // The swap reached the server through raylib's own connection; give it a moment to land before reading.
+        Thread.Sleep(50);
+        ScreenshotError = XScreenGrab.SaveWindow(path);
+        if (ScreenshotError != null) return;
+        _renderer!.Draw(world, _letterbox, now, onlyDamage: false);
+        Raylib.EndDrawing();
+        _drewThisFrame = true;
+        Thread.Sleep(50);
+        ScreenshotError = XScreenGrab.SaveWindow(whole);
+    }
+
+    private void RenderFrame(World world, double now)
+    {
         if (world.Input.Changed) _lastInput = now;
         ReportCounts(now);
         if (_renderer == null) return;
@@ -293,13 +326,13 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             || _letterbox != _drawnLetterbox
             || _screenshotPath != null;
         bool refresh = now - _lastDraw >= RefreshSeconds;
-        if (!changed && !refresh)
+        if (!changed && !refresh && _checkPath == null)
         {
             // A frame that draws nothing takes one picture decoded ahead to the GPU, so the scene that needs it finds it there.
             _renderer.UploadOnePicture(now);
             return;
         }
-        bool atRest = now - _lastInput > BusySeconds && _letterbox == _drawnLetterbox && _screenshotPath == null;
+        bool atRest = now - _lastInput > BusySeconds && _letterbox == _drawnLetterbox && _screenshotPath == null && _checkPath == null;
         // Half a frame of slack: frames at rest wake up to a millisecond late, which must not push every third frame to the fourth.
         if (changed && atRest && now - _lastDraw < RestFrameSeconds - FrameSeconds / 2)
         {
