@@ -161,18 +161,31 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndScissorMode();
             return DrawnPart.Whole;
         }
+        var viewport = letterbox.Viewport;
         foreach (var rect in _damage.Rects)
         {
-            // Whole window pixels that cover the design rectangle.
-            int x0 = (int)MathF.Floor(letterbox.OffsetX + rect.X * letterbox.Scale), y0 = (int)MathF.Floor(letterbox.OffsetY + rect.Y * letterbox.Scale);
-            int x1 = (int)MathF.Ceiling(letterbox.OffsetX + (rect.X + rect.Width) * letterbox.Scale), y1 = (int)MathF.Ceiling(letterbox.OffsetY + (rect.Y + rect.Height) * letterbox.Scale);
-            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            // The scissor is whole window pixels; what is cleared and drawn must be exactly its area, or pixels on its rim
+            // keep the last frame under anything translucent drawn over them again.
+            var (x, y, w, h) = ScissorOf(rect, letterbox, viewport);
+            if (w <= 0 || h <= 0) continue;
+            var clip = new RectF((x - letterbox.OffsetX) / letterbox.Scale, (y - letterbox.OffsetY) / letterbox.Scale, w / letterbox.Scale, h / letterbox.Scale);
+            Raylib.BeginScissorMode(x, y, w, h);
             Raylib.BeginMode2D(design);
-            DrawAll(rect, true, background, view, loading, ads, now);
+            DrawAll(clip, true, background, view, loading, ads, now);
             Raylib.EndMode2D();
             Raylib.EndScissorMode();
         }
         return DrawnPart.Damage;
+    }
+
+    /// <summary>The whole window pixels that cover a design rectangle, inside the drawn area.</summary>
+    internal static (int X, int Y, int Width, int Height) ScissorOf(RectF rect, Letterbox letterbox, (int X, int Y, int Width, int Height) viewport)
+    {
+        int x0 = Math.Max(viewport.X, (int)MathF.Floor(letterbox.OffsetX + rect.X * letterbox.Scale));
+        int y0 = Math.Max(viewport.Y, (int)MathF.Floor(letterbox.OffsetY + rect.Y * letterbox.Scale));
+        int x1 = Math.Min(viewport.X + viewport.Width, (int)MathF.Ceiling(letterbox.OffsetX + (rect.X + rect.Width) * letterbox.Scale));
+        int y1 = Math.Min(viewport.Y + viewport.Height, (int)MathF.Ceiling(letterbox.OffsetY + (rect.Y + rect.Height) * letterbox.Scale));
+        return (x0, y0, x1 - x0, y1 - y0);
     }
 
     private void DrawAll(RectF clip, bool cull, Rgba background, in WorldView view, bool loading, DemoAdScreen? ads, double now)
