@@ -119,6 +119,13 @@ internal sealed class SmoothShapes : IDisposable
         End();
     }
 
+    /// <summary>A panel: square corners at roundness 0 or when too small to round, otherwise <see cref="RoundedRect"/>.</summary>
+    public void Panel(Rectangle r, float roundness, Color color)
+    {
+        if (roundness <= 0f || r.Width < 2f || r.Height < 2f) Raylib.DrawRectangleRec(r, color);
+        else RoundedRect(r, roundness, color);
+    }
+
     /// <summary>A thick polyline with round joins and caps through design-pixel points.</summary>
     public void Polyline(ReadOnlySpan<Vector2> points, float thick, Color color)
     {

@@ -41,12 +41,15 @@ public sealed class ScriptRunner
     private readonly string _file;
     private readonly IScriptTarget _target;
     private readonly IEnumerator<bool> _steps;
+    private readonly Action<World, int>? _layInk;
 
-    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, string file, IScriptTarget target)
+    /// <param name="layInk">Lays the given number of finished ink segments for the ink command; without it the command is refused.</param>
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, string file, IScriptTarget target, Action<World, int>? layInk = null)
     {
         _commands = commands;
         _file = file;
         _target = target;
+        _layInk = layInk;
         _steps = Steps().GetEnumerator();
     }
 
@@ -129,7 +132,8 @@ public sealed class ScriptRunner
                     if (_target.ScreenshotError != null) throw new ScriptException(_file, c.Line, _target.ScreenshotError);
                     break;
                 case ScriptVerb.Ink:
-                    FinishedInk.Lay(_target.World, c.Count);
+                    if (_layInk == null) throw new ScriptException(_file, c.Line, "this game lays no ink from a script");
+                    _layInk(_target.World, c.Count);
                     yield return true;
                     break;
                 case ScriptVerb.Scene:
