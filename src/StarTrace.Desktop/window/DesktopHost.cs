@@ -119,8 +119,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             foreach (var later in _laterFonts) later.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             return false;
         }
+        // The world's worker may still be decoding into the cache, which the renderer owns from now on.
         _renderer = new SceneRenderer(new DrawingTools(_textures, new TextDrawer(font, _log, _laterFonts)), _drawers);
-        _textures = null;
         _redraw = new RedrawPolicy(_renderer, _log);
         return true;
     }

@@ -6,6 +6,7 @@ using StarTrace.Runtime;
 using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Sequences;
+using StarTrace.Services.Levels;
 
 namespace StarTrace.Game.Level;
 
@@ -157,7 +158,7 @@ public sealed class LastPoint : Component
 
     private void endLevel()
     {
-        var levels = LevelPackageBridge.Find(World);
+        var levels = LevelPackage.Of(World);
         if (levels == null)
         {
             // Without the package there is nowhere to go on to; the menu at least lets the child play on.
@@ -212,7 +213,7 @@ public sealed class LastPoint : Component
     /// <summary>Sets the first <paramref name="stars"/> star records to true; a poorer replay never clears one.</summary>
     private void RecordStars(int stars)
     {
-        var levels = LevelPackageBridge.Find(World);
+        var levels = LevelPackage.Of(World);
         if (levels == null) return;
         string? level = levels.CurrentLevelName;
         if (level == null)

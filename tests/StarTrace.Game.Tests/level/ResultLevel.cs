@@ -50,7 +50,6 @@ public sealed class ResultLevel : IDisposable
         World.Log.AddSink(Log);
         Host = new HeadlessHost(World);
         Package = LevelPackage.Install(World, LevelCatalog.Parse(Levels, "levels.json"));
-        LevelPackageBridge.Register(World, Package);
     }
 
     public bool SlotsStartActive { get; }
