@@ -157,7 +157,7 @@ public sealed class LastPoint : Component
 
     private void endLevel()
     {
-        var levels = LevelPackageBridge.Find(World);
+        var levels = LevelPackage.Of(World);
         if (levels == null)
         {
             // Without the package there is nowhere to go on to; the menu at least lets the child play on.
@@ -207,7 +207,7 @@ public sealed class LastPoint : Component
     /// <summary>Sets the first <paramref name="stars"/> star records to true; a poorer replay never clears one.</summary>
     private void RecordStars(int stars)
     {
-        var levels = LevelPackageBridge.Find(World);
+        var levels = LevelPackage.Of(World);
         if (levels == null) return;
         string? level = levels.CurrentLevelName;
         if (level == null)

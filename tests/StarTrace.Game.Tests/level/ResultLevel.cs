@@ -51,7 +51,6 @@ public sealed class ResultLevel : TestWorld
         source.AddTemplate(new Blueprint { Name = "Panel" });
         source.AddTemplate(new Blueprint { Name = "TImeUpPanel" });
         Package = LevelPackage.Install(World, LevelCatalog.Parse(Levels, "levels.json"));
-        LevelPackageBridge.Register(World, Package);
     }
 
     public bool SlotsStartActive { get; }
