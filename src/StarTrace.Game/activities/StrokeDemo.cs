@@ -39,7 +39,7 @@ public sealed class StrokeDemo : Component
         while (end < records.Length && records[end]?.IsJumb != true) end++;
         _stopAt = end;
         _lingered = 0f;
-        _drawnWhenShown = LineCreator.Inestance?.activeLine;
+        _drawnWhenShown = LineCreator.Inestance(World)?.activeLine;
         Object.SetActive(true);
         _walk.Enabled = true;
         _walk.WalkFrom(start);
@@ -47,7 +47,7 @@ public sealed class StrokeDemo : Component
 
     protected override void OnFrame()
     {
-        var drawing = LineCreator.Inestance?.activeLine;
+        var drawing = LineCreator.Inestance(World)?.activeLine;
         if (drawing != null && drawing != _drawnWhenShown)
         {
             Leave();

@@ -41,7 +41,7 @@ public sealed class PenTracer : Component
 
     protected override void OnStart()
     {
-        _drawing = GetComponent<LineCreator>() ?? LineCreator.Inestance;
+        _drawing = GetComponent<LineCreator>() ?? LineCreator.Inestance(World);
         if (_drawing == null)
         {
             Log.Error($"PenTracer on '{Object.Path}' finds no LineCreator; the strokes are not judged");
@@ -100,7 +100,7 @@ public sealed class PenTracer : Component
 
     private void Fade(Line line, int wentOut)
     {
-        var level = GameController.Instance;
+        var level = GameController.Instance(World);
         for (int i = Judge!.Next + wentOut - 1; i >= Judge.Next; i--)
         {
             foreach (var dot in _dots[i]) dot.GoOut();

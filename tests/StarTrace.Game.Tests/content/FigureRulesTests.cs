@@ -11,7 +11,7 @@ namespace StarTrace.Game.Tests.Content;
 /// dot and ends on a dot, its dots even and apart, a tap is one big dot; and the letters share one set of writing
 /// lines, the descenders hanging below the baseline.
 /// </summary>
-public sealed class FigureRulesTests : FreshRunTest
+public sealed class FigureRulesTests
 {
     private static readonly List<Figure> Figures = LevelGenerator.Generate(LevelListContentTests.ContentRoot).Select(m => m.Figure).ToList();
 

@@ -5,7 +5,7 @@ using StarTrace.Game.Tests.Support;
 namespace StarTrace.Game.Tests.Content;
 
 /// <summary>The dots of i and j, and the Arabic-Indic zero, are made as a child makes them: with one tap.</summary>
-public sealed class TapDotTests : FreshRunTest
+public sealed class TapDotTests
 {
     [Theory]
     [InlineData("SmallLetterI")]

@@ -18,7 +18,7 @@ namespace StarTrace.Game.Tests.Content;
 /// clock held), and never by covering the page or by drawing the strokes the wrong way. Each family is a
 /// subclass naming its screen; its levels are the table.
 /// </summary>
-public abstract class TracingFamilyTests<TFamily> : FreshRunTest where TFamily : ITracingFamily
+public abstract class TracingFamilyTests<TFamily> where TFamily : ITracingFamily
 {
     /// <summary>How far a child's finger strays to either side of the path.</summary>
     public const float Wobble = 0.45f;
@@ -92,7 +92,7 @@ public abstract class TracingFamilyTests<TFamily> : FreshRunTest where TFamily :
     public void Stroked_along_the_guide_at_speed_the_level_earns_three_stars_and_OK_moves_on(string level)
     {
         using var run = new TracingRun(level);
-        var profile = GameInfo.Instance!;
+        var profile = GameInfo.Instance(run.World)!;
         int before = profile.GetPoint();
 
         run.TraceGuides(step: 1.0f, wobble: 0f);
