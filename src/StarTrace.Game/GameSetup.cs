@@ -1,4 +1,5 @@
 using StarTrace.Game.Content;
+using StarTrace.Game.GrownUps;
 using StarTrace.Game.Platform;
 using StarTrace.Game.Profile;
 using StarTrace.Runtime;
@@ -6,7 +7,6 @@ using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Services.Ads;
 using StarTrace.Services.Application;
-using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 using StarTrace.Services.Sharing;
 
@@ -24,8 +24,12 @@ public static class GameSetup
         .RegisterAssembly(typeof(global::StarTrace.Services.ServicesAssembly).Assembly)
         .RegisterAssembly(typeof(GameSetup).Assembly);
 
-    /// <summary>A world over the content folder with the given stored settings; no scene is loaded yet.</summary>
-    public static World CreateWorld(string contentRoot, StoredSettings settings)
+    /// <summary>
+    /// A world over the content folder with the given stored settings (the first child's: those at the top of the
+    /// data folder); no scene is loaded yet. The child who played last plays again, from the household of
+    /// <paramref name="household"/>, or else of the settings' data folder.
+    /// </summary>
+    public static World CreateWorld(string contentRoot, StoredSettings settings, Household? household = null)
     {
         var world = new World(new ContentSceneSource(contentRoot, Kinds()))
         {
@@ -40,11 +44,14 @@ public static class GameSetup
         var addresses = OutsideAddresses.Read(contentRoot, world.Log);
         if (addresses != null) world.Services.Add(addresses);
         LevelPackage.Install(world, contentRoot);
-        ProgressNotice.Watch(world, settings);
-        var dataFolder = settings.FilePath == null || settings.CannotKeepReason != null ? null : Path.GetDirectoryName(settings.FilePath);
-        world.Services.Add(dataFolder == null ? AttemptStore.InMemory(world.Log) : AttemptStore.InFolder(dataFolder, world.Log));
+        (household ?? Household.For(settings, world.Log)).StartIn(world);
+        GrownUpChoices.Apply(world);
         return world;
     }
+
+    /// <summary>The scene a run starts in: the question who is playing when several children play here, else the menu.</summary>
+    public static string StartScene(World world) =>
+        Household.Of(world)?.Children.Count > 1 ? ContentNames.WhoIsPlayingScene : FirstScene;
 
     /// <summary>Gives the world the demo ad network as its advertising SDK; without it the game runs with no adverts.</summary>
     public static DemoAdNetwork AddDemoAdNetwork(World world, AdFill fill, TimeSpan? latency = null)

@@ -76,6 +76,9 @@ public static class ContentNames
     // ---- the parents' corner ------------------------------------------------------------
     public const string ParentsCornerScene = "ParentsCorner";
 
+    /// <summary>Asks who is playing, at the start when several children play on this computer.</summary>
+    public const string WhoIsPlayingScene = "WhoIsPlaying";
+
     /// <summary>A tracing level's figure, and under it the guide lines, one child a stroke in the taught order.</summary>
     public const string Figure = "Figure";
     public const string FigureGuide = "Guide";
