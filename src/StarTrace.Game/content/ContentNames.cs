@@ -76,6 +76,9 @@ public static class ContentNames
     // ---- the parents' corner ------------------------------------------------------------
     public const string ParentsCornerScene = "ParentsCorner";
 
+    /// <summary>The grown-ups' settings, behind the menu's parent gate; the way to the parents' corner is there.</summary>
+    public const string GrownUpsScene = "GrownUps";
+
     /// <summary>Asks who is playing, at the start when several children play on this computer.</summary>
     public const string WhoIsPlayingScene = "WhoIsPlaying";
 
