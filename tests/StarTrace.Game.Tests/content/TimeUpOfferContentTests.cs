@@ -118,6 +118,40 @@ public sealed class TimeUpOfferContentTests : FreshRunTest
     }
 
     [Theory]
+    [InlineData("Yes")]
+    [InlineData("No")]
+    [InlineData("beside")]
+    public void A_tap_on_the_offer_leaves_no_ink_on_the_level_below(string where)
+    {
+        using var run = StartLevel(AdFill.Always);
+        run.Host.RunFor(GameController.LevelSeconds + 0.1f);
+        if (where == "beside")
+        {
+            // Once "Time's up!" is gone: over the drawing area, on the offer's shade but on neither answer.
+            run.Host.RunFor(2f);
+            run.Host.Press(new System.Numerics.Vector2(700, 560));
+            run.Host.MoveTo(new System.Numerics.Vector2(720, 600));
+            run.Host.Frame();
+            run.Host.Release();
+            Assert.True(run.Panel!.ActiveSelf);
+        }
+        else
+        {
+            run.Tap(where);
+        }
+        if (where == "Yes")
+        {
+            run.Host.RunFor(DemoRewarded.WatchSeconds + 0.1f);
+            run.Tap(DemoAdScreen.CloseControl);
+            run.Host.RunFor(LastPoint.ContinueDelay + 0.1f);
+            Assert.False(run.End.ActiveSelf);
+        }
+        run.Host.Frames(2);
+
+        Assert.Empty(run.World.FindComponents<StarTrace.Game.Activities.Line>());
+    }
+
+    [Theory]
     [InlineData(AdFill.Always)]
     [InlineData(AdFill.Never)]
     public void No_or_no_advert_at_all_ends_in_the_failure_result(AdFill fill)
