@@ -1,6 +1,7 @@
 using StarTrace.Game.Content;
 using StarTrace.Game.Platform;
 using StarTrace.Game.Profile;
+using StarTrace.Game.Services;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
@@ -47,12 +48,28 @@ public static class GameSetup
         return world;
     }
 
-    /// <summary>Gives the world the demo ad network as its advertising SDK; without it the game runs with no adverts.</summary>
+    /// <summary>
+    /// Gives the world the demo ad network as its advertising SDK and the ad service over it, whatever scene comes
+    /// first; without it the game runs with no adverts.
+    /// </summary>
     public static DemoAdNetwork AddDemoAdNetwork(World world, AdFill fill, TimeSpan? latency = null)
     {
         var network = DemoAdNetwork.Install(world, fill, latency);
         world.Services.Add<IAdvertisingSdk>(new DemoAdvertisingSdk(network));
+        StartAdService(world);
         return network;
+    }
+
+    /// <summary>
+    /// The ad service's own object, kept across every scene load. It registers at the first frame's start, before
+    /// anything of the first scene, so a run begun in a level (a demo, a test) offers more time as one begun in the
+    /// menu does; the menu's own copy then stays inert, as every later copy does.
+    /// </summary>
+    public static void StartAdService(World world)
+    {
+        var service = world.CreateObject(nameof(Admop));
+        world.KeepAcrossLoads(service);
+        service.AddComponent<Admop>();
     }
 
     /// <summary>Gives the world the desktop's class bridge, through which sharing copies the text it sends.</summary>
