@@ -20,7 +20,7 @@ public sealed class PauseScreen : Component
 
     protected override void OnFrame()
     {
-        bool paused = GameController.Instance is { pause: true };
+        bool paused = GameController.Instance(World) is { pause: true };
         if (paused == _holding) return;
         if (paused) Hold();
         else LetGo();

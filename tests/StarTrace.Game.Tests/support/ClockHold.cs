@@ -16,12 +16,12 @@ public sealed class ClockHold : Component
     {
         var hold = world.CreateObject("ClockHold").AddComponent<ClockHold>();
         hold.Seconds = seconds;
-        if (GameController.Instance is { } level) level.Timer = seconds;
+        if (GameController.Instance(world) is { } level) level.Timer = seconds;
         return hold;
     }
 
     protected override void OnFrame()
     {
-        if (GameController.Instance is { } level) level.Timer = Seconds;
+        if (GameController.Instance(World) is { } level) level.Timer = Seconds;
     }
 }
