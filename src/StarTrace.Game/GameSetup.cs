@@ -34,7 +34,9 @@ public static class GameSetup
         };
         world.Physics2D = new Runtime.Physics2D.AetherPhysics2D(world);
         world.Scenes.AddPreparer(new PhysicsCodePreparer());
-        world.Services.Add<IStoreReview>(new StoreReviewBridge(world));
+        var review = new StoreReviewBridge();
+        world.Services.Add(review);
+        world.Services.Add<IStoreReview>(review);
         // Until a host sets the system's opener, outside addresses are only written to the log.
         var application = new ApplicationHost(world.Log, new LoggedUrlLauncher(world.Log));
         world.Services.Add(application);
