@@ -40,6 +40,7 @@ public static class GameSetup
         // Until a host sets the system's opener, outside addresses are only written to the log.
         var application = new ApplicationHost(world.Log, new LoggedUrlLauncher(world.Log));
         world.Services.Add(application);
+        Menu.PageNotOpenedNotice.Watch(world, application);
         var addresses = OutsideAddresses.Read(contentRoot, world.Log);
         if (addresses != null) world.Services.Add(addresses);
         LevelPackage.Install(world, contentRoot);

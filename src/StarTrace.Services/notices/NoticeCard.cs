@@ -14,8 +14,10 @@ public static class NoticeCard
         notice.AddComponent(new Canvas { Order = 1000 });
 
         // Hung by its top middle, 24 pixels below the top of the screen.
-        var card = UiKit.Panel(world, notice, "Card", new Vector2(0, 24), new Vector2(760, 84), new Rgba(255, 214, 64), roundness: 0.6f, hang: new Vector2(0.5f, 0f));
-        UiKit.Text(world, card, "Text", Vector2.Zero, new Vector2(740, 84), text, 36f, new Rgba(70, 40, 10));
+        // One line fits the card's first 84 pixels; each further line adds its own height.
+        float height = 84 + text.Count(c => c == '\n') * 40;
+        var card = UiKit.Panel(world, notice, "Card", new Vector2(0, 24), new Vector2(760, height), new Rgba(255, 214, 64), roundness: 0.6f, hang: new Vector2(0.5f, 0f));
+        UiKit.Text(world, card, "Text", Vector2.Zero, new Vector2(740, height), text, 36f, new Rgba(70, 40, 10));
 
         world.Destroy(notice, seconds);
         return notice;

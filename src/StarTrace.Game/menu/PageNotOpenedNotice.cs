@@ -1,0 +1,22 @@
+using StarTrace.Runtime;
+using StarTrace.Services.Application;
+using StarTrace.Services.Notices;
+
+namespace StarTrace.Game.Menu;
+
+/// <summary>
+/// Says on screen that an outside page could not be opened (no program on this computer opens web pages), naming its
+/// site, so the grown-up who passed the gate for it is not left waiting for nothing. The reason goes to the log.
+/// </summary>
+public static class PageNotOpenedNotice
+{
+    public const string ObjectName = "PageNotOpenedNotice";
+    public const string Text = "No program on this computer opens web pages.";
+    private const float Seconds = 6f;
+
+    public static string TextFor(Uri page) => Text + "\n" + page.Host;
+
+    /// <summary>From now on a page the application host could not open is said on screen, on the game's thread.</summary>
+    public static void Watch(World world, ApplicationHost application) =>
+        application.OpenFailed = (page, _) => world.Post(() => NoticeCard.Show(world, ObjectName, TextFor(page), Seconds));
+}
