@@ -3,6 +3,7 @@ using StarTrace.Desktop.Options;
 using StarTrace.Desktop.Scripting;
 using StarTrace.Desktop.Window;
 using StarTrace.Game;
+using StarTrace.Game.GrownUps;
 using StarTrace.Game.Content;
 using StarTrace.Game.Platform;
 using StarTrace.Runtime;
@@ -105,7 +106,9 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
     var worldReady = Task.Run(() =>
     {
         var settings = dataDir == null ? StoredSettings.Unavailable(dataDirProblem!, backendLog) : StoredSettings.Open(dataDir, backendLog);
-        var world = GameSetup.CreateWorld(contentRoot, settings);
+        string? systemLanguage = InterfaceLanguage.FromLocale(Environment.GetEnvironmentVariable("LC_ALL"),
+            Environment.GetEnvironmentVariable("LC_MESSAGES"), Environment.GetEnvironmentVariable("LANG"));
+        var world = GameSetup.CreateWorld(contentRoot, settings, systemLanguage);
         world.Log.AddSink(console);
         if (file != null) world.Log.AddSink(file);
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
