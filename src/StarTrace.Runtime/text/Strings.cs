@@ -38,6 +38,26 @@ public sealed class Strings
         return new Strings(language => byLanguage.GetValueOrDefault(language), log);
     }
 
+    /// <summary>
+    /// The world's strings. A world given none gets its content folder's tables in English when its scenes come
+    /// from a content folder that has them, and otherwise (a runtime test) a set without tables, whose lookups
+    /// quietly give the keys themselves.
+    /// </summary>
+    public static Strings For(World world)
+    {
+        lock (world.Services)
+        {
+            if (world.Services.Get<Strings>() is { } strings) return strings;
+            var made = world.Scenes.Source is Scenes.ContentSceneSource content && Directory.Exists(Path.Combine(content.ContentRoot, "strings"))
+                ? FromFolder(Path.Combine(content.ContentRoot, "strings"), world.Log)
+                : new Strings(_ => null, world.Log) { _quiet = true };
+            world.Services.Add(made);
+            return made;
+        }
+    }
+
+    private bool _quiet;
+
     /// <summary>Language codes with a table in the folder, fallback first.</summary>
     public static IReadOnlyList<string> LanguagesIn(string folder)
     {
@@ -86,7 +106,9 @@ public sealed class Strings
         if (Table(_language) is { } own && own.TryGet(key, out var text)) return text;
         string? fallbackText = null;
         bool fallback = _language != FallbackLanguage && Table(FallbackLanguage) is { } f && f.TryGet(key, out fallbackText);
-        if (_reported.Add(_language + "\n" + key))
+        bool first;
+        lock (_reported) first = _reported.Add(_language + "\n" + key);
+        if (!_quiet && first)
             _log.Error(fallback
                 ? $"strings/{_language}.json has no text for '{key}'; the {FallbackLanguage} one is shown"
                 : $"No text for '{key}' in strings/{_language}.json; the key is shown");

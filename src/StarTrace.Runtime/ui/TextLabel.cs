@@ -25,7 +25,7 @@ public sealed class TextLabel : Component
         set
         {
             _key = value ?? "";
-            if (_key.Length > 0 && Object != null) Text = World.Services.Get<Texts.Strings>()?.Get(_key) ?? _key;
+            if (_key.Length > 0 && Object != null) Text = Texts.Strings.For(World).Get(_key);
         }
     }
 

@@ -7,8 +7,11 @@ namespace StarTrace.Services.Notices;
 /// <summary>A short notice on a card across the top of the screen, over everything, gone after a few seconds.</summary>
 public static class NoticeCard
 {
-    /// <summary>Puts the card up and returns its root object, which destroys itself after <paramref name="seconds"/> (scaled time).</summary>
-    public static SceneObject Show(World world, string objectName, string text, float seconds)
+    /// <summary>
+    /// Puts the card up with the text of a string-table key and returns its root object, which destroys itself after
+    /// <paramref name="seconds"/> (scaled time).
+    /// </summary>
+    public static SceneObject Show(World world, string objectName, string textKey, float seconds)
     {
         var notice = world.CreateObject(objectName);
         notice.AddComponent(new Canvas { Order = 1000 });
@@ -23,7 +26,7 @@ public static class NoticeCard
         var textLabel = label.AddComponent<TextLabel>();
         textLabel.FontSize = 36f;
         textLabel.Color = new Rgba(70, 40, 10);
-        textLabel.Text = text;
+        textLabel.Key = textKey;
 
         world.Destroy(notice, seconds);
         return notice;

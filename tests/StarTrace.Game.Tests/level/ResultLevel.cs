@@ -47,7 +47,7 @@ public sealed class ResultLevel : IDisposable
             _source.AddScene(name, new Blueprint { Name = "Screen" });
         _source.AddTemplate(new Blueprint { Name = "Panel" });
         _source.AddTemplate(new Blueprint { Name = "TImeUpPanel" });
-        World = new World(_source) { Settings = settings ?? StoredSettings.InMemory() };
+        World = new World(_source) { Settings = settings ?? StoredSettings.InMemory() }.WithContentStrings();
         World.Log.AddSink(Log);
         Host = new HeadlessHost(World);
         Package = LevelPackage.Install(World, LevelCatalog.Parse(Levels, "levels.json"));

@@ -29,7 +29,7 @@ public sealed class GameInfoTests : FreshRunTest
                 Obj("Profile", Comp<GameInfo>()),
             };
             if (withLabel) scene.Add(Obj("PointsLabel", Comp<TextLabel>()).Tagged(ContentNames.PointsTag));
-            World = new World(new MemorySceneSource().AddScene(ContentNames.MenuScene, scene.ToArray())) { Settings = settings };
+            World = new World(new MemorySceneSource().AddScene(ContentNames.MenuScene, scene.ToArray())) { Settings = settings }.WithContentStrings();
             World.Services.Add<Platform.IStoreReview>(Review);
             World.Services.Add<Platform.IScreenSleep>(Screen);
             Log = World.Capture();
