@@ -299,8 +299,8 @@ internal sealed class SceneRenderer : IDisposable
             if (!c.IsAlive || !c.Enabled) continue;
             switch (c)
             {
-                case UiImage img: hash.Add(img.Picture); hash.Add(img.Color); hash.Add(img.Roundness); break;
-                case Slider slider: hash.Add(slider.Fraction); hash.Add(slider.TrackColor); hash.Add(slider.FillColor); break;
+                case UiImage img: hash.Add(img.Picture); hash.Add(img.Color); hash.Add(img.Roundness); hash.Add(img.FlipX); break;
+                case Slider slider: hash.Add(slider.Fraction); hash.Add(slider.TrackColor); hash.Add(slider.FillColor); hash.Add(slider.FromRight); break;
                 case TextLabel label: hash.Add(label.Text); hash.Add(label.FontSize); hash.Add(label.Color); hash.Add(label.Align); break;
                 case Button button: hash.Add(button.IsPressed); hash.Add(button.Interactable); break;
             }
@@ -544,7 +544,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (img.Picture.Length > 0 && _textures.Get(img.Picture, img.Object) is { } tex)
         {
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, img.FlipX ? -tex.Width : tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
             return;
         }
         FillPanel(r, img.Roundness, color);
@@ -556,7 +556,8 @@ internal sealed class SceneRenderer : IDisposable
         FillPanel(track, 1f, slider.TrackColor.ToRaylib());
         float f = Math.Clamp(slider.Fraction, 0f, 1f);
         if (f <= 0f) return;
-        FillPanel(track with { Width = rect.Width * f }, 1f, slider.FillColor.ToRaylib());
+        float width = rect.Width * f;
+        FillPanel(track with { X = slider.FromRight ? rect.X + rect.Width - width : rect.X, Width = width }, 1f, slider.FillColor.ToRaylib());
     }
 
     private void FillPanel(Rectangle r, float roundness, Color color)
