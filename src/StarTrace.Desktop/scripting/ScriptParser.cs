@@ -104,9 +104,10 @@ public static class ScriptParser
                 if (rest.Length == 0) throw error("'click' takes the name of a control, as in 'click Play'");
                 return new ScriptCommand(lineNo, ScriptVerb.Click) { Text = rest };
             case "screenshot":
-                if (rest.Length == 0) throw error("'screenshot' takes a file name, as in 'screenshot out.png'");
+            case "redrawcheck":
+                if (rest.Length == 0) throw error($"'{word}' takes a file name, as in '{word} out.png'");
                 if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw error($"screenshots are PNG files; '{ErrorText.Cut(rest)}' does not end in .png");
-                return new ScriptCommand(lineNo, ScriptVerb.Screenshot) { Text = rest };
+                return new ScriptCommand(lineNo, word == "screenshot" ? ScriptVerb.Screenshot : ScriptVerb.RedrawCheck) { Text = rest };
             case "scene":
                 Expect(1, "a scene name");
                 return new ScriptCommand(lineNo, ScriptVerb.Scene) { Text = args[0] };

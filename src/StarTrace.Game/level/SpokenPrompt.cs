@@ -1,4 +1,4 @@
-using StarTrace.Game.Platform;
+using StarTrace.Services.Levels;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Physics2D;
@@ -38,7 +38,7 @@ public sealed class SpokenPrompt : Component
 
     protected override void OnStart()
     {
-        string? level = LevelPackageBridge.Find(World)?.CurrentLevelName ?? World.Scenes.CurrentSceneName;
+        string? level = LevelPackage.Of(World)?.CurrentLevelName ?? World.Scenes.CurrentSceneName;
         Clip = string.IsNullOrEmpty(level) ? "" : level + ".ogg";
         if (Voice != null)
         {
