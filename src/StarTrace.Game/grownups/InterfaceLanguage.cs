@@ -43,7 +43,8 @@ public static class InterfaceLanguage
         {
             string stored = settings.GetString(SettingKey);
             if (available.Contains(stored)) chosen = stored;
-            else world.Log.Error($"The stored language '{stored}' has no texts; {Strings.FallbackLanguage} is used");
+            // Said on the first frame, once the host's log sinks are in.
+            else world.Post(() => world.Log.Error($"The stored language '{stored}' has no texts; {Strings.FallbackLanguage} is used"));
         }
         else if (systemLanguage != null && available.Contains(systemLanguage))
         {

@@ -12,10 +12,11 @@ namespace StarTrace.Game.Tests.Support;
 public sealed class RealGame : IDisposable
 {
     /// <param name="frames">Frames to run once the scene is in; one lets every component start.</param>
-    public RealGame(string scene = GameSetup.FirstScene, StoredSettings? settings = null, int frames = 1)
+    /// <param name="systemLanguage">The system locale's language, which a first start takes.</param>
+    public RealGame(string scene = GameSetup.FirstScene, StoredSettings? settings = null, int frames = 1, string? systemLanguage = null)
     {
         Settings = settings ?? StoredSettings.InMemory();
-        World = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, Settings);
+        World = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, Settings, systemLanguage);
         Log = World.Capture();
         Host = new HeadlessHost(World);
         Open(scene, frames);
