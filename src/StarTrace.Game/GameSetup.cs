@@ -45,7 +45,7 @@ public static class GameSetup
         world.Services.Add(application);
         var addresses = OutsideAddresses.Read(contentRoot, world.Log);
         if (addresses != null) world.Services.Add(addresses);
-        string stringsFolder = Path.Combine(contentRoot, "strings");
+        string stringsFolder = ContentFolders.Folder(contentRoot, ContentFolders.Strings);
         world.Services.Add(Strings.FromFolder(stringsFolder, world.Log));
         InterfaceLanguage.Start(world, systemLanguage, Strings.LanguagesIn(stringsFolder));
         LevelPackage.Install(world, contentRoot);

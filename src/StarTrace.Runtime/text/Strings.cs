@@ -48,8 +48,8 @@ public sealed class Strings
         lock (world.Services)
         {
             if (world.Services.Get<Strings>() is { } strings) return strings;
-            var made = world.Scenes.Source is Scenes.ContentSceneSource content && Directory.Exists(Path.Combine(content.ContentRoot, "strings"))
-                ? FromFolder(Path.Combine(content.ContentRoot, "strings"), world.Log)
+            var made = world.Scenes.Source is Scenes.ContentSceneSource content && Directory.Exists(ContentFolders.Folder(content.ContentRoot, ContentFolders.Strings))
+                ? FromFolder(ContentFolders.Folder(content.ContentRoot, ContentFolders.Strings), world.Log)
                 : new Strings(_ => null, world.Log) { _quiet = true };
             world.Services.Add(made);
             return made;
