@@ -39,9 +39,7 @@ if (options.ScriptPath != null)
 {
     try
     {
-        // Opening a folder reports "access denied", which sends the user looking for the wrong fault.
-        if (Directory.Exists(options.ScriptPath)) throw new IOException("it is a folder");
-        commands = ScriptParser.Parse(File.ReadAllText(options.ScriptPath), Path.GetFileName(options.ScriptPath));
+        commands = ScriptParser.ParseFile(options.ScriptPath);
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
@@ -89,6 +87,7 @@ var backendLog = new Log();
 backendLog.AddSink(console);
 if (file != null) backendLog.AddSink(file);
 if (dataDirProblem != null) backendLog.Error($"Cannot use the data folder ({dataDirProblem}); progress is kept for this run only");
+StartupJitProfile.ReportTo(backendLog);
 
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 string firstScene = options.Scene ?? GameSetup.FirstScene;

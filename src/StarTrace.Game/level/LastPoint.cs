@@ -80,21 +80,20 @@ public sealed class LastPoint : Component
         Log.Info(SuccessState);
 
         // The clock kept running through the wait; a level finished in its last seconds can earn nothing.
-        float r = controller.Timer / GameController.LevelSeconds;
-        if (r >= 0.6f)
+        switch (StarRule.StarsFor(controller.Timer))
         {
-            PlaySound(ContentNames.ExcellentTag);
-            TreeStar();
-        }
-        else if (r >= 0.4f)
-        {
-            PlaySound(ContentNames.VeryGoodTag);
-            TowStar();
-        }
-        else if (r >= 0.001f)
-        {
-            PlaySound(ContentNames.GoodTag);
-            OneStar();
+            case 3:
+                PlaySound(ContentNames.ExcellentTag);
+                TreeStar();
+                break;
+            case 2:
+                PlaySound(ContentNames.VeryGoodTag);
+                TowStar();
+                break;
+            case 1:
+                PlaySound(ContentNames.GoodTag);
+                OneStar();
+                break;
         }
     }
 
@@ -205,11 +204,6 @@ public sealed class LastPoint : Component
         GameInfo.Instance(World)?.AddPoint(100);
     }
 
-    private static readonly string[] StarRecords =
-    {
-        ContentNames.OneStarRecord, ContentNames.TwoStarRecord, ContentNames.ThreeStarRecord,
-    };
-
     /// <summary>Sets the first <paramref name="stars"/> star records to true; a poorer replay never clears one.</summary>
     private void RecordStars(int stars)
     {
@@ -221,7 +215,7 @@ public sealed class LastPoint : Component
             Log.Error($"The scene '{World.Scenes.CurrentSceneName}' is not a level of the level package; its stars are not recorded");
             return;
         }
-        for (int i = 0; i < stars; i++) levels.SetBool(level, StarRecords[i], true);
+        for (int i = 0; i < stars; i++) levels.SetBool(level, LevelRecords.StarFlags[i], true);
     }
 
     // ---- helpers -----------------------------------------------------------------------------
