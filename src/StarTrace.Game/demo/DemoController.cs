@@ -1,6 +1,6 @@
 using StarTrace.Runtime;
-using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Audio;
+using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Game.Demo;

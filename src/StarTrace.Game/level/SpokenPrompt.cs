@@ -1,7 +1,7 @@
-using StarTrace.Services.Levels;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Physics2D;
+using StarTrace.Services.Levels;
 
 namespace StarTrace.Game.Level;
 

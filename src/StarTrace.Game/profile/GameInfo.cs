@@ -2,8 +2,8 @@ using System.Globalization;
 using StarTrace.Game.Content;
 using StarTrace.Game.Platform;
 using StarTrace.Runtime;
-using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Storage;
+using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Game.Profile;
