@@ -14,7 +14,9 @@ return args.FirstOrDefault() switch
     "inklatency" => InkLatencyBenchmark.Run(),
     "screenchange" => ScreenChangeBenchmark.Run(),
     "familymemory" => FamilyMemoryBenchmark.Run(),
+    "prompts" => PromptBenchmark.Run(),
     "randomplay" => RandomPlayBenchmark.Run(args.Skip(1).ToArray()),
+    "strays" => StrayCalibration.Run(),
     "damageddata" => DamagedDataBenchmark.Run(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };

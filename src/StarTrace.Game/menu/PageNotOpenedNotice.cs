@@ -11,12 +11,13 @@ namespace StarTrace.Game.Menu;
 public static class PageNotOpenedNotice
 {
     public const string ObjectName = "PageNotOpenedNotice";
-    public const string Text = "No program on this computer opens web pages.";
-    private const float Seconds = 6f;
 
-    public static string TextFor(Uri page) => Text + "\n" + page.Host;
+    /// <summary>String-table key of the notice; "{0}" is the page's site.</summary>
+    public const string TextKey = "page.notOpened";
+
+    private const float Seconds = 6f;
 
     /// <summary>From now on a page the application host could not open is said on screen, on the game's thread.</summary>
     public static void Watch(World world, ApplicationHost application) =>
-        application.OpenFailed = (page, _) => world.Post(() => NoticeCard.Show(world, ObjectName, TextFor(page), Seconds));
+        application.OpenFailed = (page, _) => world.Post(() => NoticeCard.Show(world, ObjectName, TextKey, Seconds, page.Host));
 }

@@ -1,9 +1,7 @@
 using StarTrace.Game.Content;
 using StarTrace.Game.Platform;
 using StarTrace.Runtime;
-using StarTrace.Runtime.Ui;
 using StarTrace.Services.Application;
-using StarTrace.Services.StoreReview;
 
 namespace StarTrace.Game.Menu;
 
@@ -17,7 +15,6 @@ public sealed class StoreRatingNotice : Component
 {
     /// <summary>The card, shown only while the notice is up.</summary>
     public SceneObject? Card;
-    public TextLabel? Label;
 
     /// <summary>What the card hides while it is up (the title it stands in for).</summary>
     public SceneObject? Covered;
@@ -39,7 +36,6 @@ public sealed class StoreRatingNotice : Component
 
     private void Show()
     {
-        if (Label != null) Label.Text = StoreReviewNotice.Text;
         Card?.SetActive(true);
         Covered?.SetActive(false);
         _left = ShowSeconds;

@@ -7,7 +7,8 @@ namespace StarTrace.Services.StoreReview;
 /// </summary>
 public sealed class StoreReviewNotice
 {
-    public const string Text = "Enjoying StarTrace? Rate us in the store!";
+    /// <summary>String-table key of the notice.</summary>
+    public const string TextKey = "review.ask";
 
     /// <summary>How many times the prompt was asked for in this run.</summary>
     public int Requests { get; private set; }

@@ -12,7 +12,7 @@ namespace StarTrace.Game.Tests.Level;
 /// <summary>A real tracing level paused with its pause button, as a child would: everything under the veil stands still.</summary>
 public sealed class PauseScreenTests : IDisposable
 {
-    private readonly TracingRun _run = new("ArabicNumber0");
+    private readonly TracingRun _run = new("Number1");
 
     private World World => _run.World;
 

@@ -3,6 +3,7 @@ using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Storage;
+using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Ui;
 using StarTrace.Services.StoreReview;
 
@@ -19,7 +20,7 @@ public sealed class StoreRatingNoticeTests
     }
 
     private static bool NoticeShown(World world) =>
-        world.FindComponents<TextLabel>().Any(l => l.Text == StoreReviewNotice.Text);
+        world.FindComponents<TextLabel>().Any(l => l.Text == Strings.For(world).Get(StoreReviewNotice.TextKey));
 
     [Fact]
     public void On_the_fifth_launch_the_menu_shows_the_notice_in_the_title_s_place_over_none_of_its_buttons()

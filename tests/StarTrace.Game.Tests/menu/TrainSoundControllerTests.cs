@@ -258,8 +258,8 @@ public sealed class TrainSoundControllerTests
 
         var notice = run.Find(PageNotOpenedNotice.ObjectName);
         var text = notice.GetComponentInChildren<TextLabel>()!.Text;
-        Assert.Equal(PageNotOpenedNotice.TextFor(new Uri(OutsideAddresses.Of(run.World)!.Facebook)), text);
-        Assert.Contains("www.facebook.com", text);
+        Assert.Equal(Runtime.Texts.Strings.For(run.World).Format(PageNotOpenedNotice.TextKey, "www.facebook.com"), text);
+        Assert.StartsWith("No program on this computer opens web pages.", text);
         Assert.Contains(run.Log.Errors(), l => l.Contains("xdg-open ended with status 3", StringComparison.Ordinal));
     }
 
