@@ -5,28 +5,33 @@ using StarTrace.Runtime.Storage;
 namespace StarTrace.Desktop;
 
 /// <summary>
-/// The JIT's start-up profile, kept in the data folder: each launch compiles, on a background thread while the
+/// The JIT's start-up profile, kept in the cache folder: each launch compiles, on a background thread while the
 /// window opens, the methods the last launch needed up to its first frame, so that the window's thread mostly finds
 /// them compiled when it gets there. What is recorded is the start up to the first frame, or a little past it. A
-/// native build has nothing to compile and keeps no profile; an unusable data folder only means no profile.
+/// native build has nothing to compile and keeps no profile; an unusable cache folder only means no profile.
 /// </summary>
 internal static class StartupJitProfile
 {
     public const string FileName = "startup.jitprofile";
 
-    /// <summary>Whether an earlier profile was there; null when the data folder could not be used.</summary>
+    /// <summary>Whether an earlier profile was there; null when the cache folder could not be used.</summary>
     private static Task<bool?>? _started;
 
     private static readonly TimeSpan RewriteDelay = TimeSpan.FromSeconds(2);
 
     /// <summary>Starts replaying the last launch's profile and recording this one's, on a worker.</summary>
-    public static void Start(string? dataDirOption)
+    public static void Start(UserFolders? folders)
     {
-        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
+        if (!RuntimeFeature.IsDynamicCodeCompiled || folders == null) return;
         _started = Task.Run(() =>
         {
-            string dir;
-            try { dir = DataDirectory.Prepare(dataDirOption); }
+            string dir = folders.Cache;
+            try
+            {
+                Directory.CreateDirectory(dir);
+                // Earlier versions kept it in the data folder; one that cannot be moved is only made again.
+                UserFolders.MoveOnce(FileName, folders.Data, dir, out _);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (bool?)null; }
             var file = new FileInfo(Path.Combine(dir, FileName));
             bool earlier = file.Exists && file.Length > 0;

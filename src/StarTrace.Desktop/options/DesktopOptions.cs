@@ -19,6 +19,7 @@ public sealed record DesktopOptions
     public (int Width, int Height)? WindowSize { get; init; }
     public bool Fullscreen { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 
     /// <summary>Opens an empty window and nothing else: the yardstick the start-up benchmark compares against.</summary>
     public bool BareWindow { get; init; }
