@@ -1,4 +1,6 @@
 using StarTrace.Desktop;
+using StarTrace.Desktop.Composition;
+using StarTrace.Desktop.Drawing;
 using StarTrace.Desktop.Options;
 using StarTrace.Desktop.Scripting;
 using StarTrace.Desktop.Window;
@@ -11,7 +13,9 @@ using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Services.Application;
 
-// The composition root: options, the user's folders, logs, stored settings, the world and its window.
+// The composition root: options, the user's folders, logs, stored settings, the world and its window. It is the one
+// place where the window's code meets the game's: it registers the ad overlay's drawer, the script's ink and the ports
+// the game reaches the desktop through.
 
 var parsed = OptionsParser.Parse(args);
 if (parsed.Error != null)
@@ -31,7 +35,7 @@ if (options.ShowVersion)
     Console.Out.WriteLine(ProgramInfo.VersionLine);
     return 0;
 }
-if (options.BareWindow) return BareWindow.Run(options);
+if (options.BareWindow) return BareWindow.Run(options.Window);
 
 // The data folder keeps what must not be lost, the state folder the log, the cache folder what can be made again.
 // With no home folder known, none of them is resolved; the data folder's problem is said below.
@@ -43,9 +47,7 @@ if (options.ScriptPath != null)
 {
     try
     {
-        // Opening a folder reports "access denied", which sends the user looking for the wrong fault.
-        if (Directory.Exists(options.ScriptPath)) throw new IOException("it is a folder");
-        commands = ScriptParser.Parse(File.ReadAllText(options.ScriptPath), Path.GetFileName(options.ScriptPath));
+        commands = ScriptParser.ParseFile(options.ScriptPath);
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
@@ -82,8 +84,9 @@ if (folders != null)
     try
     {
         Directory.CreateDirectory(folders.State);
-        // Earlier versions kept the log in the data folder.
+        // Earlier versions kept the log, and its old copy, in the data folder.
         logMoved = UserFolders.MoveOnce(ProgramInfo.LogFileName, folders.Data, folders.State, out logMoveError);
+        UserFolders.MoveOnce(ProgramInfo.LogFileName + FileLogSink.OldCopySuffix, folders.Data, folders.State, out _);
         fileSink = new FileLogSink(Path.Combine(folders.State, ProgramInfo.LogFileName));
         file = new SynchronizedLogSink(fileSink);
     }
@@ -100,11 +103,12 @@ if (file != null) backendLog.AddSink(file);
 if (dataDirProblem != null) backendLog.Error($"Cannot use the data folder ({dataDirProblem}); progress is kept for this run only");
 if (logMoved) backendLog.Info($"The log has moved from {folders!.Data} to {folders.State}");
 if (logMoveError != null) backendLog.Error($"The old log stays in the data folder: {logMoveError}");
+StartupJitProfile.ReportTo(backendLog);
 
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 string firstScene = options.Scene ?? GameSetup.FirstScene;
 // A look for the file, so that a mistyped name fails before the window opens.
-if (!ContentFileName.IsPlain(firstScene) || !File.Exists(Path.Combine(contentRoot, "scenes", firstScene + ".json")))
+if (!ContentFolders.HasScene(contentRoot, firstScene))
 {
     Console.Error.WriteLine($"{ProgramInfo.CommandName}: there is no scene named '{firstScene}' in {contentRoot}");
     return 2;
@@ -115,7 +119,8 @@ if (!ContentFileName.IsPlain(firstScene) || !File.Exists(Path.Combine(contentRoo
 // the first frame: sources asked to play before then start when it is ready.
 var keepAwake = new ScreenKeepAwake();
 int status;
-using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
+var drawers = DrawerTable.Standard().AddOverlay(new AdOverlayDrawer());
+using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backendLog, drawers))
 {
     host.StartPreparing();
     var worldReady = Task.Run(() =>
@@ -126,7 +131,7 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
         if (file != null) world.Log.AddSink(file);
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
         world.Input.MapKeyToButton(Key.Enter, ContentNames.PlayButton);
-        world.Services.Add<IScreenSleep>(keepAwake);
+        world.Services.Add<IScreenSleep>(new KeepAwakeScreenSleep(keepAwake));
         GameSetup.AddDemoAdNetwork(world, options.Ads.Fill);
         GameSetup.AddDesktopBridge(world, DesktopHost.SetClipboardText);
         // A scripted run (a test or a demo) writes the pages it would open instead of opening them.
@@ -149,8 +154,9 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
     bool opened = host.OpenWindow();
     using var world = worldReady.GetAwaiter().GetResult();
     if (!opened || world == null) return 1;
-    var script = commands == null ? null : new ScriptRunner(commands, Path.GetFileName(options.ScriptPath!), host);
-    status = host.Run(world, script);
+    var script = commands == null ? null : new ScriptRunner(commands, Path.GetFileName(options.ScriptPath!), host, FinishedInk.Lay);
+    var application = world.Services.Get<ApplicationHost>();
+    status = host.Run(world, script, () => application?.QuitRequested == true);
 }
 keepAwake.Dispose();
 fileSink?.Dispose();

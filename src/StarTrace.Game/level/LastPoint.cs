@@ -6,6 +6,7 @@ using StarTrace.Runtime;
 using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Sequences;
+using StarTrace.Services.Levels;
 
 namespace StarTrace.Game.Level;
 
@@ -62,7 +63,7 @@ public sealed class LastPoint : Component
 
         anim = World.FindByTag(ContentNames.CharacterTag)?.GetComponent<AnimationController>();
 
-        var controller = GameController.Instance;
+        var controller = GameController.Instance(World);
         if (controller == null) yield break;
 
         if (controller.Timer < 0f)
@@ -79,21 +80,20 @@ public sealed class LastPoint : Component
         Log.Info(SuccessState);
 
         // The clock kept running through the wait; a level finished in its last seconds can earn nothing.
-        float r = controller.Timer / GameController.LevelSeconds;
-        if (r >= 0.6f)
+        switch (StarRule.StarsFor(controller.Timer))
         {
-            PlaySound(ContentNames.ExcellentTag);
-            TreeStar();
-        }
-        else if (r >= 0.4f)
-        {
-            PlaySound(ContentNames.VeryGoodTag);
-            TowStar();
-        }
-        else if (r >= 0.001f)
-        {
-            PlaySound(ContentNames.GoodTag);
-            OneStar();
+            case 3:
+                PlaySound(ContentNames.ExcellentTag);
+                TreeStar();
+                break;
+            case 2:
+                PlaySound(ContentNames.VeryGoodTag);
+                TowStar();
+                break;
+            case 1:
+                PlaySound(ContentNames.GoodTag);
+                OneStar();
+                break;
         }
     }
 
@@ -102,7 +102,7 @@ public sealed class LastPoint : Component
         GetComponent<SoundSource>()?.Stop();
 
         // Without an ad service no advert can be ready: the level fails, as when none has loaded.
-        var ad = Admop.Instance?.rewardBasedVideo;
+        var ad = Admop.Instance(World)?.rewardBasedVideo;
         if (ad == null || !ad.IsLoaded())
         {
             StartSequence(FailRouting());
@@ -157,7 +157,7 @@ public sealed class LastPoint : Component
 
     private void endLevel()
     {
-        var levels = LevelPackageBridge.Find(World);
+        var levels = LevelPackage.Of(World);
         if (levels == null)
         {
             // Without the package there is nowhere to go on to; the menu at least lets the child play on.
@@ -185,7 +185,7 @@ public sealed class LastPoint : Component
         RecordStars(1);
         SetSlots(true, 1, 14);
         SetSlots(false, 11);
-        GameInfo.Instance?.AddPoint(50);
+        GameInfo.Instance(World)?.AddPoint(50);
     }
 
     private void TowStar()
@@ -193,7 +193,7 @@ public sealed class LastPoint : Component
         RecordStars(2);
         SetSlots(true, 1, 2, 15);
         SetSlots(false, 5, 11, 12);
-        GameInfo.Instance?.AddPoint(70);
+        GameInfo.Instance(World)?.AddPoint(70);
     }
 
     private void TreeStar()
@@ -201,18 +201,13 @@ public sealed class LastPoint : Component
         RecordStars(3);
         SetSlots(true, 1, 2, 3, 7);
         SetSlots(false, 5, 6, 11, 12, 13);
-        GameInfo.Instance?.AddPoint(100);
+        GameInfo.Instance(World)?.AddPoint(100);
     }
-
-    private static readonly string[] StarRecords =
-    {
-        ContentNames.OneStarRecord, ContentNames.TwoStarRecord, ContentNames.ThreeStarRecord,
-    };
 
     /// <summary>Sets the first <paramref name="stars"/> star records to true; a poorer replay never clears one.</summary>
     private void RecordStars(int stars)
     {
-        var levels = LevelPackageBridge.Find(World);
+        var levels = LevelPackage.Of(World);
         if (levels == null) return;
         string? level = levels.CurrentLevelName;
         if (level == null)
@@ -220,7 +215,7 @@ public sealed class LastPoint : Component
             Log.Error($"The scene '{World.Scenes.CurrentSceneName}' is not a level of the level package; its stars are not recorded");
             return;
         }
-        for (int i = 0; i < stars; i++) levels.SetBool(level, StarRecords[i], true);
+        for (int i = 0; i < stars; i++) levels.SetBool(level, LevelRecords.StarFlags[i], true);
     }
 
     // ---- helpers -----------------------------------------------------------------------------

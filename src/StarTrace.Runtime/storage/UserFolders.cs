@@ -69,9 +69,9 @@ public sealed record UserFolders(string Data, string State, string Cache)
         if (SameFolder(from, to)) return false;
         try
         {
-            var old = new FileInfo(source);
-            // A link is left alone: what it points at is not ours to move.
-            if (!old.Exists || old.LinkTarget != null) return false;
+            // A link is left alone: what it points at is not ours to move. So is anything but a regular file: moving
+            // a named pipe or a device to another file system would read it.
+            if (new FileInfo(source).LinkTarget != null || FileNode.Of(source).Kind != FileNodeKind.Regular) return false;
             if (File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget != null) return false;
             // Not overwriting: a run that made the file meanwhile keeps its own, and this one stays where it was.
             File.Move(source, target, overwrite: false);

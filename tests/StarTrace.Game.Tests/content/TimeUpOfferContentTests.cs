@@ -4,7 +4,6 @@ using StarTrace.Game.Services;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
-using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
 using StarTrace.Services.Ads;
 
@@ -14,16 +13,16 @@ namespace StarTrace.Game.Tests.Content;
 /// A level of the real content run out of time, with the demo ad network behind the ad service: the offer,
 /// the advert over the frozen level, the extra time, or the failure.
 /// </summary>
-public sealed class TimeUpOfferContentTests : FreshRunTest
+public sealed class TimeUpOfferContentTests
 {
-    private sealed class Run(World world, HeadlessHost host, MemoryLogSink log, DemoAdNetwork network) : IDisposable
+    private sealed class Run(RealGame game, DemoAdNetwork network) : IDisposable
     {
-        public World World { get; } = world;
-        public HeadlessHost Host { get; } = host;
-        public MemoryLogSink Log { get; } = log;
+        public World World => game.World;
+        public HeadlessHost Host => game.Host;
+        public MemoryLogSink Log => game.Log;
         public DemoAdNetwork Network { get; } = network;
 
-        public GameController Level => GameController.Instance!;
+        public GameController Level => GameController.Instance(World)!;
         public SceneObject End => Level.lastPoint!;
         public SceneObject? Panel => End.GetComponent<LastPoint>()!.Panel;
         public string Clock => Level.TimerText!.Text;
@@ -38,20 +37,17 @@ public sealed class TimeUpOfferContentTests : FreshRunTest
 
         public void Tap(string control) => Assert.True(Host.Click(control), $"no control named '{control}'");
 
-        public void Dispose() => World.Dispose();
+        public void Dispose() => game.Dispose();
     }
 
     /// <summary>The game from its first scene (which registers the ad service), then a number level.</summary>
     private static Run StartLevel(AdFill fill)
     {
-        var world = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, StoredSettings.InMemory());
-        var network = GameSetup.AddDemoAdNetwork(world, fill, TimeSpan.Zero);
-        var run = new Run(world, new HeadlessHost(world), world.Capture(), network);
-        world.Scenes.LoadNow(GameSetup.FirstScene);
-        run.Host.Frame();
+        DemoAdNetwork? network = null;
+        var game = new RealGame(beforeOpen: w => network = GameSetup.AddDemoAdNetwork(w, fill, TimeSpan.Zero));
+        var run = new Run(game, network!);
         run.DeliverLoads();
-        world.Scenes.LoadNow("Number1");
-        run.Host.Frame();
+        game.Open("Number1");
         return run;
     }
 
@@ -136,6 +132,6 @@ public sealed class TimeUpOfferContentTests : FreshRunTest
         run.Tap("OkButton");
         run.Host.Frame();
         Assert.Equal("Number1", run.World.Scenes.CurrentSceneName);
-        Assert.NotSame(before, GameController.Instance);
+        Assert.NotSame(before, GameController.Instance(run.World));
     }
 }

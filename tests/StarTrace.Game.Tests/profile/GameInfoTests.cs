@@ -1,54 +1,60 @@
+using System.Text.Json;
 using StarTrace.Game.Content;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
+using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
-using StarTrace.Runtime;
 using StarTrace.Tests.Shared;
 using static StarTrace.Game.Tests.Support.Build;
 
 namespace StarTrace.Game.Tests.Profile;
 
-public sealed class GameInfoTests : FreshRunTest
+public sealed class GameInfoTests
 {
     /// <summary>One run of the program over <paramref name="settings"/>: a first scene holding the profile and a points label.</summary>
-    private sealed class Run : IDisposable
+    private sealed class Run : TestWorld
     {
-        public readonly World World;
-        public readonly HeadlessHost Host;
-        public readonly MemoryLogSink Log;
         public readonly CountingStoreReview Review = new();
         public readonly CountingScreenSleep Screen = new();
 
-        public Run(StoredSettings settings, bool withLabel = true)
+        public Run(StoredSettings settings, bool withLabel = true) : base(FirstScene(withLabel), settings)
         {
-            var scene = new List<Blueprint>
-            {
-                Obj("Profile", Comp<GameInfo>()),
-            };
-            if (withLabel) scene.Add(Obj("PointsLabel", Comp<TextLabel>()).Tagged(ContentNames.PointsTag));
-            World = new World(new MemorySceneSource().AddScene(ContentNames.MenuScene, scene.ToArray())) { Settings = settings };
             World.Services.Add<Platform.IStoreReview>(Review);
             World.Services.Add<Platform.IScreenSleep>(Screen);
-            Log = World.Capture();
-            Host = new HeadlessHost(World);
             World.Scenes.LoadNow(ContentNames.MenuScene);
             Host.Frame();
         }
 
-        public GameInfo Profile => GameInfo.Instance ?? throw new InvalidOperationException("no profile registered");
+        private static MemorySceneSource FirstScene(bool withLabel)
+        {
+            var scene = new List<Blueprint> { Obj("Profile", Comp<GameInfo>()) };
+            if (withLabel) scene.Add(Obj("PointsLabel", Comp<TextLabel>()).Tagged(ContentNames.PointsTag));
+            return new MemorySceneSource().AddScene(ContentNames.MenuScene, scene.ToArray());
+        }
+
+        public GameInfo Profile => GameInfo.Instance(World) ?? throw new InvalidOperationException("no profile registered");
 
         public string? Label => World.FindByTag(ContentNames.PointsTag)?.GetComponent<TextLabel>()?.Text;
-
-        public void Dispose() => World.Dispose();
     }
 
     private static StoredSettings NewSettings() => StoredSettings.InMemory();
 
     /// <summary>The settings file in <paramref name="folder"/> as a new run of the program finds it.</summary>
     private static StoredSettings OpenFile(TempFolder folder) => StoredSettings.Open(folder.Path, new Log());
+
+    /// <summary>Each entry of the settings file as "key kind value", in key order.</summary>
+    private static string[] StoredEntries(TempFolder folder)
+    {
+        using var file = JsonDocument.Parse(File.ReadAllBytes(folder.File(StoredSettings.FileName)));
+        return file.RootElement.EnumerateObject()
+            .Select(e => (e.Name, Value: e.Value.EnumerateObject().Single()))
+            .Select(e => $"{e.Name} {e.Value.Name} {e.Value.Value}")
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
 
     [Fact]
     public void Each_run_counts_towards_the_review_prompt_which_comes_every_fifth_run()
@@ -61,7 +67,6 @@ public sealed class GameInfoTests : FreshRunTest
         };
         foreach (var e in expected)
         {
-            RegisteredInstances.ResetRun();
             var settings = OpenFile(folder);
             using var run = new Run(settings);
 
@@ -69,7 +74,7 @@ public sealed class GameInfoTests : FreshRunTest
             Assert.Equal(e.Stored, OpenFile(folder).GetInt(GameInfo.ReviewCounterKey, -1));
             Assert.True(e.Reviews == run.Review.Requests, $"run {e.Run}: {run.Review.Requests} review requests");
             Assert.Equal(1, run.Screen.Calls);
-            Assert.False(GameInfo.mJustOneTime);
+            Assert.False(GameInfo.mJustOneTime(run.World));
         }
     }
 
@@ -105,7 +110,10 @@ public sealed class GameInfoTests : FreshRunTest
             first.Profile.voice = 0;
             first.Profile.saveVoicState();
         }
-        RegisteredInstances.ResetRun();
+        // Under the keys and in the kinds the files of earlier versions hold, and nothing else.
+        Assert.Equal(
+            ["Points int 180", "PrizeNotinfication int 2", "ReviewCounter int 1", "StoreObject text AhQAAACAAAg=", "voice int 0"],
+            StoredEntries(folder));
         using var second = new Run(OpenFile(folder));
 
         Assert.Equal(180, second.Profile.GetPoint());
@@ -130,7 +138,7 @@ public sealed class GameInfoTests : FreshRunTest
         run.World.Scenes.Load(ContentNames.MenuScene);
         run.Host.Frames(3);
 
-        Assert.Same(first, GameInfo.Instance);
+        Assert.Same(first, GameInfo.Instance(run.World));
         Assert.Equal(40, first.GetPoint());
         var profiles = run.World.Roots.Where(o => o.Name == "Profile").ToList();
         Assert.Equal(2, profiles.Count);
@@ -240,7 +248,7 @@ public sealed class GameInfoTests : FreshRunTest
         using var run = new Run(NewSettings());
         run.World.Destroy(run.World.FindByName("Profile")!);
 
-        Assert.Null(GameInfo.Instance);
+        Assert.Null(GameInfo.Instance(run.World));
     }
 
     [Fact]
@@ -253,7 +261,7 @@ public sealed class GameInfoTests : FreshRunTest
         run.Profile.voice = 0;
         run.Profile.saveVoicState();
         run.World.Destroy(run.World.FindByName("Profile")!);
-        Assert.Null(GameInfo.Instance);
+        Assert.Null(GameInfo.Instance(run.World));
 
         run.World.Scenes.Load(ContentNames.MenuScene);
         run.Host.Frames(2);

@@ -75,7 +75,7 @@ public sealed class UserFoldersTests
     }
 
     [Fact]
-    public void One_folder_for_both_a_missing_file_and_a_link_are_left_alone()
+    public void One_folder_for_both_a_missing_file_a_link_and_a_pipe_are_left_alone()
     {
         using var temp = new TempFolder();
         var (from, to) = Folders(temp);
@@ -89,8 +89,15 @@ public sealed class UserFoldersTests
         File.CreateSymbolicLink(Path.Combine(from, "linked.log"), elsewhere);
         Assert.False(UserFolders.MoveOnce("linked.log", from, to, out error));
         Assert.Null(error);
+
+        // Moved to another file system, a pipe would be read, and the read would wait for a writer for ever.
+        SpecialFiles.MakePipe(Path.Combine(from, "piped.log"));
+        Assert.False(UserFolders.MoveOnce("piped.log", from, to, out error));
+        Assert.Null(error);
+
         Assert.Equal("kept", File.ReadAllText(Path.Combine(from, "startrace.log")));
         Assert.Equal("not ours", File.ReadAllText(Path.Combine(from, "linked.log")));
+        Assert.True(File.Exists(Path.Combine(from, "piped.log")));
         Assert.Empty(Directory.GetFileSystemEntries(to));
     }
 

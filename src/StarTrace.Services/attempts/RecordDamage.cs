@@ -1,0 +1,27 @@
+namespace StarTrace.Services.Attempts;
+
+/// <summary>
+/// What a record file's reading had to skip, counted rather than listed: a run of zero bytes left by a power cut
+/// reads as millions of empty blocks, and the log gets one line for the file, not one for each.
+/// </summary>
+public sealed class RecordDamage
+{
+    /// <summary>Problems met: blocks skipped, or one for a file that is not a record at all.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The first problem, in words; null while there is none.</summary>
+    public string? First { get; private set; }
+
+    public void Add(string problem)
+    {
+        First ??= problem;
+        Count++;
+    }
+
+    public override string ToString() => Count switch
+    {
+        0 => "no damage",
+        1 => First!,
+        _ => $"{Count} problems, the first: {First}",
+    };
+}
