@@ -144,7 +144,7 @@ public sealed class StoredSettings
             log.Error($"Stored settings file {path} could not be set aside ({failure}); {summary}, and the file is not written this run");
             return new StoredSettings(path, log, kept, writable: false, cannotKeep: failure);
         }
-        log.Error($"Stored settings file {path}: the {(bytes == null ? "unread" : "damaged")} original is kept as {aside}; {summary}, the rest left out");
+        log.Error($"Stored settings file {path}: the {(bytes == null ? "unread" : "damaged")} original is kept as {aside}; {summary}");
         var settings = new StoredSettings(path, log, kept, writable: true);
         lock (settings._gate) settings.Persist(SettingsFileFormat.Serialize(settings._values));
         return settings;

@@ -64,12 +64,12 @@ public static class AttemptCodec
                 kind = src.Byte();
                 int length = src.Count(MaxBlockBytes);
                 payload = src.Take(length);
-                if (src.UInt32() != Checksum(payload)) { damage.Add($"block {index} does not match its checksum"); continue; }
+                if (src.UInt32() != Checksum(payload)) { damage.Add(index, "does not match its checksum"); continue; }
             }
             catch (FormatException e)
             {
                 // Without a sound length the blocks after this one cannot be found.
-                damage.Add($"block {index} and what follows cannot be read ({e.Message})");
+                damage.Add(index, $"and what follows cannot be read ({e.Message})");
                 break;
             }
 
@@ -79,12 +79,12 @@ public static class AttemptCodec
                 {
                     case FigureBlock: record.Figure = DecodeFigure(payload); break;
                     case AttemptBlock: record.Attempts.Add(DecodeAttempt(payload)); break;
-                    default: damage.Add($"block {index} is of an unknown kind {kind}"); break;
+                    default: damage.Add(index, "is of an unknown kind"); break;
                 }
             }
             catch (FormatException e)
             {
-                damage.Add($"block {index} cannot be read ({e.Message})");
+                damage.Add(index, $"cannot be read ({e.Message})");
             }
         }
         return record;

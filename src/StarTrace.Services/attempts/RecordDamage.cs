@@ -10,12 +10,20 @@ public sealed class RecordDamage
     public int Count { get; private set; }
 
     /// <summary>The first problem, in words; null while there is none.</summary>
-    public string? First { get; private set; }
+    public string? First => _firstBlock > 0 ? $"block {_firstBlock} {_first}" : _first;
 
-    public void Add(string problem)
+    private string? _first;
+    private int _firstBlock;
+
+    /// <summary>A problem of the whole file.</summary>
+    public void Add(string problem) => Add(0, problem);
+
+    /// <summary>A problem of block <paramref name="block"/> (from 1); <paramref name="what"/> is best a fixed text, since damage repeats.</summary>
+    public void Add(int block, string what)
     {
-        First ??= problem;
-        Count++;
+        if (Count++ > 0) return;
+        _first = what;
+        _firstBlock = block;
     }
 
     public override string ToString() => Count switch
