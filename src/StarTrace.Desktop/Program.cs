@@ -6,6 +6,7 @@ using StarTrace.Desktop.Scripting;
 using StarTrace.Desktop.Window;
 using StarTrace.Game;
 using StarTrace.Game.Content;
+using StarTrace.Game.GrownUps;
 using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Input;
@@ -126,7 +127,9 @@ using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backen
     var worldReady = Task.Run(() =>
     {
         var settings = dataDir == null ? StoredSettings.Unavailable(dataDirProblem!, backendLog) : StoredSettings.Open(dataDir, backendLog);
-        var world = GameSetup.CreateWorld(contentRoot, settings);
+        string? systemLanguage = InterfaceLanguage.FromLocale(Environment.GetEnvironmentVariable("LC_ALL"),
+            Environment.GetEnvironmentVariable("LC_MESSAGES"), Environment.GetEnvironmentVariable("LANG"));
+        var world = GameSetup.CreateWorld(contentRoot, settings, systemLanguage);
         world.Log.AddSink(console);
         if (file != null) world.Log.AddSink(file);
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
