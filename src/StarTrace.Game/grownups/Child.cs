@@ -1,4 +1,6 @@
+using StarTrace.Runtime;
 using StarTrace.Runtime.Storage;
+using StarTrace.Runtime.Texts;
 using StarTrace.Services.Attempts;
 
 namespace StarTrace.Game.GrownUps;
@@ -34,6 +36,9 @@ public sealed class Child
     public string Picture { get; internal set; }
 
     public bool IsFirst => Id == FirstId;
+
+    /// <summary>The name to show: the typed one, or the picture's animal in the interface language.</summary>
+    public string ShownName(World world) => Name.Length > 0 ? Name : Strings.For(world).Get(ChildPictures.NameKey(Picture));
 
     public StoredSettings Settings
     {

@@ -221,6 +221,10 @@ public sealed class Household
         if (world.Settings == child.Settings) return;
         Take(world, child);
         GameInfo.Instance(world)?.TakeStoredValues();
+        // Each child keeps the language they were given; one who has none keeps the language in use.
+        if (child.Settings.HasKey(InterfaceLanguage.SettingKey) && child.Settings.GetString(InterfaceLanguage.SettingKey) is var language
+            && language != InterfaceLanguage.Current(world))
+            InterfaceLanguage.Choose(world, language);
         GrownUpChoices.Apply(world);
         _log.Info($"Child {child.Id} plays");
     }
