@@ -243,6 +243,8 @@ public sealed class Admop : Component
     /// </summary>
     public void ShowBanner()
     {
+        // With the adverts off there is no banner to show, and none is said to be.
+        if (!_advertsOn && !GrownUpChoices.AdvertsOn(World)) return;
         Log.Info("Show");
         if (bannerView == null) return;
         try
@@ -258,6 +260,7 @@ public sealed class Admop : Component
     /// <summary>Hides the banner; as <see cref="ShowBanner"/>, a failure is logged here and goes no further.</summary>
     public void HideBanner()
     {
+        if (!_advertsOn && !GrownUpChoices.AdvertsOn(World)) return;
         Log.Info("hide");
         if (bannerView == null) return;
         try
