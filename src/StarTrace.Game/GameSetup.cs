@@ -1,9 +1,11 @@
 using StarTrace.Game.Content;
+using StarTrace.Game.GrownUps;
 using StarTrace.Game.Platform;
 using StarTrace.Game.Profile;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
+using StarTrace.Runtime.Texts;
 using StarTrace.Services.Ads;
 using StarTrace.Services.Application;
 using StarTrace.Services.Attempts;
@@ -24,8 +26,12 @@ public static class GameSetup
         .RegisterAssembly(typeof(global::StarTrace.Services.ServicesAssembly).Assembly)
         .RegisterAssembly(typeof(GameSetup).Assembly);
 
-    /// <summary>A world over the content folder with the given stored settings; no scene is loaded yet.</summary>
-    public static World CreateWorld(string contentRoot, StoredSettings settings)
+    /// <summary>
+    /// A world over the content folder with the given stored settings; no scene is loaded yet. The interface
+    /// language is the stored one, or on the first start <paramref name="systemLanguage"/> (the system locale's)
+    /// when the game has its texts, or English.
+    /// </summary>
+    public static World CreateWorld(string contentRoot, StoredSettings settings, string? systemLanguage = null)
     {
         var world = new World(new ContentSceneSource(contentRoot, Kinds()))
         {
@@ -39,6 +45,9 @@ public static class GameSetup
         world.Services.Add(application);
         var addresses = OutsideAddresses.Read(contentRoot, world.Log);
         if (addresses != null) world.Services.Add(addresses);
+        string stringsFolder = ContentFolders.Folder(contentRoot, ContentFolders.Strings);
+        world.Services.Add(Strings.FromFolder(stringsFolder, world.Log));
+        InterfaceLanguage.Start(world, systemLanguage, Strings.LanguagesIn(stringsFolder));
         LevelPackage.Install(world, contentRoot);
         ProgressNotice.Watch(world, settings);
         var dataFolder = settings.FilePath == null || settings.CannotKeepReason != null ? null : Path.GetDirectoryName(settings.FilePath);

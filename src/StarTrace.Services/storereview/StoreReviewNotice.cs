@@ -10,7 +10,8 @@ namespace StarTrace.Services.StoreReview;
 public sealed class StoreReviewNotice
 {
     public const string ObjectName = "StoreReviewNotice";
-    public const string Text = "Enjoying StarTrace? Rate us in the store!";
+    /// <summary>String-table key of the notice.</summary>
+    public const string TextKey = "review.ask";
 
     /// <summary>Scaled seconds the notice stays up.</summary>
     public const float ShowSeconds = 3f;
@@ -25,6 +26,6 @@ public sealed class StoreReviewNotice
     public void Show()
     {
         Requests++;
-        NoticeCard.Show(_world, ObjectName, Text, ShowSeconds);
+        NoticeCard.Show(_world, ObjectName, TextKey, ShowSeconds);
     }
 }

@@ -38,11 +38,11 @@ public sealed class ResultContentTests
 
         var states = world.FindByTag(ContentNames.CharacterTag)!.GetComponent<AnimationController>()!.States.Select(s => s.Name);
         Assert.Superset(new HashSet<string> { "jump", "Cray", "idel" }, states.ToHashSet());
-        foreach (var (tag, clip) in new[] { ("Excellent", "excellent.wav"), ("VeryGood", "verygood.wav"), ("good", "good.wav"), ("TryAgain", "tryagain.wav") })
+        foreach (var (tag, clip) in new[] { ("Excellent", "excellent.ogg"), ("VeryGood", "verygood.ogg"), ("good", "good.ogg"), ("TryAgain", "tryagain.ogg") })
         {
             var sound = world.FindByTag(tag)?.GetComponent<SoundSource>();
             Assert.Equal(clip, sound?.Clip);
-            Assert.True(File.Exists(Path.Combine(LevelListContentTests.ContentRoot, "sounds", clip)), clip);
+            Assert.True(sound!.Spoken, clip);
         }
         Assert.Empty(log.Errors());
     }

@@ -19,7 +19,7 @@ public sealed class StoreReviewNoticeTests
 
         var shown = world.FindByName(StoreReviewNotice.ObjectName);
         Assert.NotNull(shown);
-        Assert.Equal(StoreReviewNotice.Text, shown.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal(StoreReviewNotice.TextKey, shown.GetComponentInChildren<TextLabel>()!.Key);
         Assert.True(shown.GetComponent<Canvas>()!.Order > 0);
 
         host.RunFor(StoreReviewNotice.ShowSeconds + 0.2f);

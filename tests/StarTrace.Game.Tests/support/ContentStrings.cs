@@ -1,0 +1,14 @@
+using StarTrace.Runtime;
+using StarTrace.Runtime.Texts;
+
+namespace StarTrace.Game.Tests;
+
+internal static class ContentStrings
+{
+    /// <summary>Gives a world built over scenes made in the test the game's own string tables, in English.</summary>
+    public static World WithContentStrings(this World world)
+    {
+        world.Services.Add(Strings.FromFolder(Path.Combine(Content.LevelListContentTests.ContentRoot, "strings"), world.Log));
+        return world;
+    }
+}
