@@ -109,7 +109,10 @@ public sealed class LevelCatalog
                 Add(entry, source, uniqueScene: true);
                 levels.Add(entry);
             }
-            var family = new LevelFamily(name, title, screen, levels);
+            var family = new LevelFamily(name, title, screen, levels)
+            {
+                TitleKey = f.TryGetProperty("titleKey", out var tk) ? Text(tk, $"{where}: \"titleKey\"") : null,
+            };
             _families.Add(name, family);
             _familyOrder.Add(family);
         }

@@ -140,10 +140,33 @@ public sealed class InterfaceLanguageTests
         }
     }
 
+    [Fact]
+    public void In_arabic_the_parents_corner_tells_of_a_played_level_in_arabic_words_and_digits()
+    {
+        using var game = new RealGame(systemLanguage: "ar");
+        var (world, host) = (game.World, game.Host);
+        Assert.True(LevelPackage.Of(world)!.LoadLevel("Number4"));
+        host.Frames(3);
+        foreach (var stroke in world.FindComponents<Game.Activities.PointColider>().GroupBy(p => p.Object.Parent!.Name)
+            .Select(g => g.OrderBy(p => p.CurrentCounter).Select(p => new Vector2(p.Object.Position.X, p.Object.Position.Y)).ToList()))
+            host.StrokeWorld(stroke, framesPerPoint: 4);
+        host.RunFor(LastPoint.ResultDelay + 0.2f);
+
+        world.Scenes.Load(ContentNames.ParentsCornerScene);
+        host.Frames(3);
+        var corner = world.FindComponent<ParentsCorner>()!;
+        Assert.Equal("Number4", corner.Level);
+        Assert.Contains("الخطوط بالترتيب الصحيح: ٢ من ٢", corner.Advice!.Text);
+        Assert.StartsWith("4: آخر محاولة واحدة", corner.Heading!.Text);
+        var english = All(world).SelectMany(o => o.Components).OfType<TextLabel>().Where(t => LatinWord(t.Text)).Select(t => t.Text).ToList();
+        Assert.Empty(english);
+        Assert.Empty(game.Log.Errors());
+    }
+
     public static TheoryData<string> Screens => new()
     {
         ContentNames.MenuScene, "GridHorizontalZoomScene", "Mad", "MadNumber", "MadColor", "MadArabicNumber", ContentNames.PrizeBoxScene,
-        ContentNames.GrownUpsScene, "demo", "LevelDemo",
+        ContentNames.GrownUpsScene, ContentNames.ParentsCornerScene, "demo", "LevelDemo",
         "LetterA", "SmallLetterQ", "Number5", "ArabicNumber8", "CountThreeDucks", "ColorPurple", "RollGreenBall",
     };
 
