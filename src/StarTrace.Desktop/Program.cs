@@ -138,7 +138,7 @@ using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backen
         GameSetup.AddDemoAdNetwork(world, options.Ads.Fill);
         GameSetup.AddDesktopBridge(world, DesktopHost.SetClipboardText);
         // A scripted run (a test or a demo) writes the pages it would open instead of opening them.
-        if (commands == null) world.Services.Get<ApplicationHost>()!.Launcher = new SystemUrlLauncher(world.Log);
+        if (commands == null) world.Services.Get<ApplicationHost>()!.Launcher = new SystemUrlLauncher();
         world.Audio.AwaitOutput();
         try
         {

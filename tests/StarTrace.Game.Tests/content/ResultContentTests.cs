@@ -61,8 +61,7 @@ public sealed class ResultContentTests
     {
         var (world, host, _, level) = StartLevel();
         using var _w = world;
-        level.pause = true;
-        level.Timer = secondsLeft;
+        ClockHold.At(world, secondsLeft);
         for (int i = 0; i < level.TotalPoint; i++) level.AddCounter();
         Assert.Equal("jump", world.FindByTag(ContentNames.CharacterTag)!.GetComponent<AnimationController>()!.CurrentState);
         host.RunFor(1.6f);
@@ -82,8 +81,7 @@ public sealed class ResultContentTests
         using var _w = world;
         var amount = world.FindByName("Amount")!.GetComponent<Runtime.Ui.TextLabel>()!;
         Assert.Equal("0", amount.Text);
-        level.pause = true;
-        level.Timer = 20f;
+        ClockHold.At(world, 20f);
         for (int i = 0; i < level.TotalPoint; i++) level.AddCounter();
         host.RunFor(1.6f);
         var fly = world.FindByName("Fly")!.GetComponent<Runtime.Ui.TextLabel>()!;

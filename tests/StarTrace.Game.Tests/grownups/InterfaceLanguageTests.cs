@@ -188,10 +188,13 @@ public sealed class InterfaceLanguageTests
         Assert.Empty(english);
     }
 
-    // Two Latin letters in a row, the game's name and the letters' sample aside; single letters are figures.
-    // A language's own name ("English" on the language choice) is a name too.
-    private static bool LatinWord(string text) =>
-        text is not ("StarTrace" or "ABC" or "English") && text.Zip(text.Skip(1)).Any(p => char.IsAsciiLetter(p.First) && char.IsAsciiLetter(p.Second));
+    // Two Latin letters in a row, the game's name (alone or in a sentence) and the letters' sample aside; single
+    // letters are figures. A language's own name ("English" on the language choice) is a name too.
+    private static bool LatinWord(string text)
+    {
+        text = text.Replace("StarTrace", "", StringComparison.Ordinal);
+        return text is not ("ABC" or "English") && text.Zip(text.Skip(1)).Any(p => char.IsAsciiLetter(p.First) && char.IsAsciiLetter(p.Second));
+    }
 
     private static IEnumerable<SceneObject> All(World world)
     {
