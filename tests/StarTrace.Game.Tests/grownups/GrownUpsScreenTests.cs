@@ -188,7 +188,7 @@ public sealed class GrownUpsScreenTests
         settings.SetInt(GrownUpChoices.Clock.Key, clock);
         using var game = Open("Number1", settings);
         // The hint waits inactive on the result panel until a result shows.
-        var label = game.World.Roots.SelectMany(Under<TextLabel>).Single(t => t.Object.Name == "FasterHint");
+        var label = game.World.Roots.SelectMany(Under<TextLabel>).Single(t => t.Object.Name == "FasterHint1");
         for (var o = label.Object; o != null; o = o.Parent) o.SetActive(true);
         game.Host.Frame();
         Assert.Equal(hint, label.Key);
