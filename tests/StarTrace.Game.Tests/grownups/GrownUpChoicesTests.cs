@@ -171,16 +171,23 @@ public sealed class GrownUpChoicesTests
     }
 
     [Theory]
-    [InlineData("right", 1f)]
-    [InlineData("left", -1f)]
-    public void Left_handed_moves_the_mascot_to_the_other_side_and_shows_a_left_hand(string hand, float side)
+    [InlineData("right", "LetterA", "Stroke demo")]
+    [InlineData("left", "LetterA", "Stroke demo")]
+    [InlineData("left", "RollGreenBall", "Ramp demo")]
+    [InlineData("left", "ColorRed", "Hand")]
+    public void Left_handed_moves_the_mascot_to_the_other_side_and_shows_a_left_hand(string hand, string level, string handObject)
     {
-        using var game = With("LetterA", (GrownUpChoices.Hand, hand));
+        float side = hand == "left" ? -1f : 1f;
+        using var game = With(level, (GrownUpChoices.Hand, hand));
         var mascot = game.World.FindByTag(ContentNames.CharacterTag)!;
         Assert.Equal(-7.2f * side, mascot.LocalPosition.X, 3);
-        var demo = game.World.FindByName("Stroke demo")!;
+        // The colouring hand waits hidden until the crayon moves.
+        var demo = game.World.Roots.SelectMany(Under).First(o => o.Name == handObject);
+        demo.SetActive(true);
         Assert.Equal(side, demo.LocalScale.X);
     }
+
+    private static IEnumerable<SceneObject> Under(SceneObject o) => o.Children.SelectMany(Under).Prepend(o);
 
     [Fact]
     public void A_stored_value_that_is_no_choice_is_said_once_and_plays_as_the_default()
