@@ -9,6 +9,7 @@ using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
+using StarTrace.Runtime.Visuals;
 using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 
@@ -141,7 +142,7 @@ public sealed class ParentsCornerTests
         var replay = world.FindComponent<AttemptReplay>()!;
         Assert.Equal(recorded.Dots.Count, replay.DotCount);
         Assert.Contains("the 4:", corner.Advice!.Text);
-        Assert.Contains("strokes in the taught order: 2 of 2", corner.Advice.Text);
+        Assert.Contains("strokes in the taught order: 2 of 2", corner.Advice.Text.Replace('\n', ' '));
 
         var litOrder = new List<int>();
         Assert.True(host.RunUntil(() =>
@@ -161,5 +162,64 @@ public sealed class ParentsCornerTests
         host.RunUntil(() => { frames++; return !replay.Playing; });
         Assert.InRange(frames * host.FrameTime, replay.Duration / 2f - 0.1f, replay.Duration / 2f + 0.2f);
         Assert.Empty(log.Errors());
+    }
+
+    [Fact]
+    public void A_scribble_that_faded_in_the_level_fades_in_the_replay_and_the_advice_says_so()
+    {
+        using var game = new RealGame();
+        var (world, host, log) = (game.World, game.Host, game.Log);
+        Assert.True(LevelPackage.Of(world)!.LoadLevel("Number4"));
+        host.Frames(3);
+        var guides = world.FindByPath(ContentNames.FigureGuidePath)!.Children
+            .Select(g => g.GetComponent<LineRenderer>()!.Positions.Select(p => new Vector2(p.X, p.Y)).ToList()).ToList();
+
+        // The first stroke as taught; the second begun at its start, then scribbled far off the figure and back.
+        host.StrokeWorld(guides[0]);
+        var start = guides[1][0];
+        var scribble = new List<Vector2> { start };
+        for (int i = 0; i < 6; i++) scribble.AddRange(new[] { start + new Vector2(3.5f, -0.5f * i), start + new Vector2(0, -0.5f * i - 0.25f) });
+        host.StrokeWorld(scribble, framesPerPoint: 3);
+        host.Frames(5);
+        world.Scenes.Load(ContentNames.ParentsCornerScene);
+        host.Frames(3);
+
+        var corner = world.FindComponent<ParentsCorner>()!;
+        Assert.Contains("one scribble faded", corner.Advice!.Text.Replace('\n', ' '));
+        var replay = world.FindComponent<AttemptReplay>()!;
+        Assert.True(host.RunUntil(() => !replay.Playing));
+        var ink = replay.Object.Children.Where(c => c.Name.StartsWith("Ink ", StringComparison.Ordinal)).Select(c => c.GetComponent<LineRenderer>()!).ToList();
+        Assert.Equal(2, ink.Count);
+        Assert.True(ink[0].Color.A > 0, "the stroke written as taught is gone from the replay");
+        Assert.Equal(0, ink[1].Color.A);
+        Assert.Empty(log.Errors());
+    }
+
+    [Fact]
+    public void Long_notes_break_onto_lines_that_stay_on_the_screen_and_clear_of_the_banner()
+    {
+        using var game = new RealGame();
+        var (world, host) = (game.World, game.Host);
+        Assert.True(LevelPackage.Of(world)!.LoadLevel("Number4"));
+        host.Frames(3);
+        // Each stroke drawn backwards, from its end: every stroke is judged, and the note grows long.
+        foreach (var stroke in world.FindComponents<PointColider>().GroupBy(p => p.Object.Parent!.Name))
+            host.StrokeWorld(stroke.OrderByDescending(p => p.CurrentCounter).Select(p => new Vector2(p.Object.Position.X, p.Object.Position.Y)).ToList(), framesPerPoint: 3);
+        world.Scenes.Load(ContentNames.ParentsCornerScene);
+        host.Frames(3);
+        var corner = world.FindComponent<ParentsCorner>()!;
+        Assert.Equal("Number4", corner.Level);
+
+        Assert.Contains('\n', corner.Advice!.Text);
+        foreach (var note in new[] { corner.Advice, corner.Detail! })
+        {
+            var box = UiLayout.RectOf(note.Object);
+            Assert.True(box.X >= 0 && box.X + box.Width <= DesignScreen.Width && box.Y + box.Height <= DesignScreen.Height, $"{note.Object.Name} at {box} leaves the screen");
+            var banner = StarTrace.Services.Ads.DemoAdScreen.BannerRect;
+            Assert.False(box.Y + box.Height > banner.Y && box.X + box.Width > banner.X, $"the banner covers {note.Object.Name} at {box}");
+            var lines = note.Text.Split('\n');
+            Assert.True(lines.Length * note.FontSize * 1.05f <= box.Height + 0.01f, $"{lines.Length} lines of {note.FontSize} px overflow {note.Object.Name}");
+            Assert.All(lines, l => Assert.True(l.Length * note.FontSize * NoteLines.LetterWidth <= box.Width, $"'{l}' runs past {note.Object.Name}"));
+        }
     }
 }
