@@ -2,7 +2,7 @@ using System.Numerics;
 using StarTrace.Game.Activities;
 using StarTrace.Game.Content;
 using StarTrace.Game.Level;
-using StarTrace.Game.Menu;
+using StarTrace.Game.GrownUps;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
@@ -13,7 +13,7 @@ using StarTrace.Runtime.Visuals;
 using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 
-namespace StarTrace.Game.Tests.Menu;
+namespace StarTrace.Game.Tests.GrownUps;
 
 /// <summary>The parents' corner on the real content: the gate in front of it, and a recorded attempt replayed.</summary>
 public sealed class ParentsCornerTests

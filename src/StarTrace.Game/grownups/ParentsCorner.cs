@@ -8,7 +8,7 @@ using StarTrace.Runtime.Ui;
 using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 
-namespace StarTrace.Game.Menu;
+namespace StarTrace.Game.GrownUps;
 
 /// <summary>
 /// The parents' corner: per family a grid of its levels with their stars, attempts kept and best time; a level
