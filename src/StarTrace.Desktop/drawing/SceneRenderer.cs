@@ -83,10 +83,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly NativeHeapTrim _heapTrim = new();
 
     /// <param name="textures">The picture cache, when it was made before the window to decode pictures ahead; the renderer then owns it.</param>
-    public SceneRenderer(string contentRoot, FontAtlas? font, Log log, IEnumerable<Task<FontAtlas?>>? laterFonts = null, TextureCache? textures = null)
+    public SceneRenderer(string contentRoot, TextFonts fonts, Log log, TextureCache? textures = null)
     {
         _textures = textures ?? new TextureCache(Path.Combine(contentRoot, "images"), log);
-        _text = new TextDrawer(font, log, laterFonts);
+        _text = new TextDrawer(fonts, log);
         _strokes = new Strokes(_shapes);
         _ink = new InkLayer(_strokes);
         _ads = new AdOverlayDrawer(_textures, _text);

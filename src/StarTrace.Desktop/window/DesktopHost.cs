@@ -61,10 +61,9 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private readonly Log _log;
     private World? _world;
     private SceneRenderer? _renderer;
-    private Task<FontAtlas?>? _font;
+    private TextFonts? _fonts;
     /// <summary>Made before the window so that the world's worker can decode the first pictures; the renderer owns it once made.</summary>
     private TextureCache? _textures;
-    private Task<FontAtlas?>[] _laterFonts = [];
     private Task<IAudioOutput>? _audioTask;
     private IAudioOutput? _audio;
     private Letterbox _letterbox;
@@ -113,11 +112,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// </summary>
     public void StartPreparing()
     {
-        var fontPath = Path.Combine(_contentRoot, "fonts", TextDrawer.FontFile);
-        _font = Task.Run(() => FontAtlas.Rasterize(fontPath, TextDrawer.BaseSize, TextDrawer.Codepoints()));
-        // The other heights are not needed for the first frame; they join the text drawer when ready.
-        _laterFonts = TextDrawer.LaterSizes.Select(size => Task.Run(() => FontAtlas.Rasterize(fontPath, size,
-            size > TextDrawer.BaseSize ? TextDrawer.TallCodepoints() : TextDrawer.Codepoints()))).ToArray();
+        _fonts = TextFonts.Start(Path.Combine(_contentRoot, "fonts", TextDrawer.FontFile), _log);
         _textures = new TextureCache(Path.Combine(_contentRoot, "images"), _log);
         QuietSoundLibrary.Install();
     }
@@ -130,6 +125,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     {
         var textures = _textures ?? throw new InvalidOperationException("Call StartPreparing first");
         foreach (var name in PicturePreparer.PicturesOf(world.Roots)) textures.Decode(name);
+        _fonts!.Prepare(TextPreparer.TextsOf(world.Roots));
     }
 
     private void StartOpeningSound() =>
@@ -146,16 +142,9 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>Opens the window (on the main thread); false, with a message, when there is no display.</summary>
     public bool OpenWindow()
     {
-        if (_font == null) throw new InvalidOperationException("Call StartPreparing first");
-        bool window = OpenWindow(_options);
-        var font = _font.GetAwaiter().GetResult();
-        if (!window)
-        {
-            font?.Dispose();
-            foreach (var later in _laterFonts) later.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
-            return false;
-        }
-        _renderer = new SceneRenderer(_contentRoot, font, _log, _laterFonts, _textures);
+        if (_fonts == null) throw new InvalidOperationException("Call StartPreparing first");
+        if (!OpenWindow(_options)) return false;
+        _renderer = new SceneRenderer(_contentRoot, _fonts, _log, _textures);
         return true;
     }
 
@@ -165,6 +154,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         if (_renderer == null) throw new InvalidOperationException("Open the window first");
         _world = world;
         world.Scenes.AddPreparer(_renderer.Preparer);
+        world.Scenes.AddPreparer(new TextPreparer(_fonts!));
         _letterbox = CurrentLetterbox();
         var loop = new FrameLoop(world);
         using var input = new RaylibInputReader(world.Input, pointer: script == null);
@@ -439,6 +429,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         else _textures?.Dispose();
         _renderer = null;
         _textures = null;
+        _fonts?.Dispose();
+        _fonts = null;
         if (_world != null) _world.Audio.Output = null;
         _audio ??= _audioTask?.GetAwaiter().GetResult();
         if (_audio is IDisposable d) d.Dispose();
