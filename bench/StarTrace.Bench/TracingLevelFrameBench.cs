@@ -40,7 +40,7 @@ public class TracingLevelFrameBench
         _host = new HeadlessHost(_world);
         _world.Scenes.LoadNow(Level);
         _host.Frames(3);
-        _level = GameController.Instance!;
+        _level = GameController.Instance(_world)!;
         Scribble(_world, StoredPoints);
         // Long enough for every dot under the ink to be traced, the result to show and the effects to end.
         _host.RunFor(4f);
@@ -50,7 +50,7 @@ public class TracingLevelFrameBench
     /// <summary>Lays <paramref name="count"/> stroke points over the figure's box in zigzags of fixed-length strokes.</summary>
     private static void Scribble(World world, int count)
     {
-        var template = LineCreator.Inestance!.linePrefab!;
+        var template = LineCreator.Inestance(world)!.linePrefab!;
         var rng = new Random(8);
         for (int made = 0; made < count; made += PointsPerStroke)
         {
@@ -96,7 +96,7 @@ public class TracingLevelFrameBench
         float a = _frame * 0.2f;
         _host.MoveToWorld(new Vector2(1.5f * MathF.Cos(a), -2.4f + 1.5f * MathF.Sin(a)));
         _host.Frame();
-        _drawn = LineCreator.Inestance!.activeLine?.Object ?? _drawn;
+        _drawn = LineCreator.Inestance(_world)!.activeLine?.Object ?? _drawn;
         _frame++;
     }
 

@@ -29,7 +29,7 @@ world.Log.AddSink(errors);
 world.Scenes.LoadNow(GameSetup.FirstScene);
 var host = new HeadlessHost(world);
 host.Frame();
-var profile = GameInfo.Instance ?? throw new InvalidOperationException("the menu has no profile");
+var profile = GameInfo.Instance(world) ?? throw new InvalidOperationException("the menu has no profile");
 var levels = LevelPackageBridge.Find(world) ?? throw new InvalidOperationException("no level package");
 var random = new Random(int.Parse(args[2], CultureInfo.InvariantCulture));
 string[] starRecords = ["star_1", "star_2", "star_3"];

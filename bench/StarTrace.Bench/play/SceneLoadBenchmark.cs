@@ -29,7 +29,6 @@ public static class SceneLoadBenchmark
             var times = new double[Rounds];
             for (int i = 0; i < Rounds; i++)
             {
-                RegisteredInstances.ResetRun();
                 using var world = GameSetup.CreateWorld(content, StoredSettings.InMemory());
                 var clock = Stopwatch.StartNew();
                 world.Scenes.LoadNow(scene);
@@ -46,7 +45,6 @@ public static class SceneLoadBenchmark
         {
             var playable = family.Levels.Where(l => File.Exists(Path.Combine(content, "scenes", l.Scene + ".json"))).ToList();
             if (playable.Count < 2) continue;
-            RegisteredInstances.ResetRun();
             using var world = GameSetup.CreateWorld(content, StoredSettings.InMemory());
             var host = new HeadlessHost(world);
             (long Heap, long Rss, int Live)? first = null;

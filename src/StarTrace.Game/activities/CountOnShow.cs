@@ -9,5 +9,5 @@ namespace StarTrace.Game.Activities;
 /// </summary>
 public sealed class CountOnShow : Component
 {
-    protected override void OnActivate() => GameController.Instance?.AddCounter();
+    protected override void OnActivate() => GameController.Instance(World)?.AddCounter();
 }

@@ -46,8 +46,8 @@ public sealed class DropAnswe : Component
         if (home >= 0 && home < Bases.Length && Bases[home] is { } template) World.Instantiate(template);
     }
 
-    private static void EndDrag()
+    private void EndDrag()
     {
-        if (drag.instance is { } handler) handler.draggingMode = false;
+        if (drag.instance(World) is { } handler) handler.draggingMode = false;
     }
 }

@@ -16,7 +16,7 @@ public sealed class FaliController : Component
     protected override void OnOverlap2D(Collider2D other)
     {
         if (other.Object.Tag != ContentNames.LineTag || !JustOnce) return;
-        GameController.Instance?.AddLosePoint();
+        GameController.Instance(World)?.AddLosePoint();
         JustOnce = false;
     }
 }

@@ -12,8 +12,6 @@ namespace StarTrace.Game.Activities;
 /// </summary>
 public sealed class LineCreator : Component
 {
-    private static readonly RegisteredInstance<LineCreator> Registered = new();
-
     public Blueprint? linePrefab;
     public float XPlus;
     public float XNegative;
@@ -34,15 +32,15 @@ public sealed class LineCreator : Component
 
     private bool _reportedBadTemplate;
 
-    /// <summary>The drawing input of the running scene; absent once its object is gone.</summary>
-    public static LineCreator? Inestance => Registered.Current;
+    /// <summary>The drawing input of <paramref name="world"/>'s running scene; absent once its object is gone.</summary>
+    public static LineCreator? Inestance(World world) => world.Registered.Current<LineCreator>();
 
     protected override void OnStart()
     {
-        if (!Registered.TryRegister(this)) World.Destroy(this);
+        if (!World.Registered.TryRegister(this)) World.Destroy(this);
     }
 
-    protected override void OnDestroyed() => Registered.Forget(this);
+    protected override void OnDestroyed() => World.Registered.Forget(this);
 
     protected override void OnFrame()
     {

@@ -36,7 +36,7 @@ public sealed class MissLook : Component
 
     protected override void OnFrame()
     {
-        var level = GameController.Instance;
+        var level = GameController.Instance(World);
         if (level == null || _glow == null || _look == null) return;
         if (level.LosePoint > _seenMisses)
         {
@@ -63,7 +63,7 @@ public sealed class MissLook : Component
     /// <summary>The last point of the stroke being drawn, or else of the newest stroke; the pointer if there is none.</summary>
     private Vector2 PenPoint()
     {
-        var line = LineCreator.Inestance?.activeLine;
+        var line = LineCreator.Inestance(World)?.activeLine;
         if (line?.points is { Count: > 0 } points) return points[^1];
         var strokes = World.FindComponents<Line>();
         for (int i = strokes.Count - 1; i >= 0; i--)

@@ -47,14 +47,14 @@ public sealed class PointColider : Component
 
     private bool InTurn()
     {
-        var level = GameController.Instance;
+        var level = GameController.Instance(World);
         return JustOnce && level != null && CurrentCounter == level.GetCounter();
     }
 
     private IEnumerator<Wait> Drow()
     {
         if (!InTurn()) yield break;
-        var level = GameController.Instance!;
+        var level = GameController.Instance(World)!;
 
         PlayTraceSound();
         foreach (var o in ObjctToHideOnDrow)

@@ -18,7 +18,7 @@ public sealed class StrokeDemo : Component
 
     protected override void OnFrame()
     {
-        if (LineCreator.Inestance?.activeLine != null)
+        if (LineCreator.Inestance(World)?.activeLine != null)
         {
             Object.SetActive(false);
             return;

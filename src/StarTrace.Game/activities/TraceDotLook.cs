@@ -102,7 +102,7 @@ public sealed class TraceDotLook : Component
     /// <summary>The untraced dot whose place is the level's next step; none once the figure is done.</summary>
     private Dot? DotInTurn()
     {
-        var level = GameController.Instance;
+        var level = GameController.Instance(World);
         if (level == null) return null;
         int counter = level.GetCounter();
         foreach (var dot in _dots)

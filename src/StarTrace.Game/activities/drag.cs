@@ -17,8 +17,6 @@ public sealed class drag : Component
 {
     public const float TouchReach = 0.3f;
 
-    private static readonly RegisteredInstance<drag> Registered = new();
-
     public SceneObject? objectToDrag;
     public Vector3 Gocenter;
     public Vector3 touchPosition;
@@ -29,16 +27,16 @@ public sealed class drag : Component
 
     private bool _reportedNoCamera;
 
-    /// <summary>The drag handler of the running scene; absent once its object is gone.</summary>
-    public static drag? instance => Registered.Current;
+    /// <summary>The drag handler of <paramref name="world"/>'s running scene; absent once its object is gone.</summary>
+    public static drag? instance(World world) => world.Registered.Current<drag>();
 
     protected override void OnStart()
     {
         // A second handler does not register, but it still handles input.
-        Registered.TryRegister(this);
+        World.Registered.TryRegister(this);
     }
 
-    protected override void OnDestroyed() => Registered.Forget(this);
+    protected override void OnDestroyed() => World.Registered.Forget(this);
 
     protected override void OnFrame()
     {

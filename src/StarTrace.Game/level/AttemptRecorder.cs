@@ -45,7 +45,7 @@ public sealed class AttemptRecorder : Component
 
     protected override void OnFrame()
     {
-        var level = GameController.Instance;
+        var level = GameController.Instance(World);
         if (_attempt == null || _stored || level == null) return;
         float t = (float)(World.Time.Time - _started);
 
@@ -70,7 +70,7 @@ public sealed class AttemptRecorder : Component
 
     private void TakeInk(float t)
     {
-        var line = LineCreator.Inestance?.activeLine;
+        var line = LineCreator.Inestance(World)?.activeLine;
         if (line != _line)
         {
             _line = line;

@@ -51,7 +51,7 @@ public sealed class ClockLook : Component
 
     protected override void OnFrame()
     {
-        var level = GameController.Instance;
+        var level = GameController.Instance(World);
         if (level == null) return;
 
         var state = level.Timer < 0f ? State.TimeUp

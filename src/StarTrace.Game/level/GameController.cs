@@ -19,10 +19,8 @@ public sealed class GameController : Component
     /// <summary>The countdown a level starts with, in seconds.</summary>
     public const float LevelSeconds = 30f;
 
-    private static readonly RegisteredInstance<GameController> Registered = new();
-
-    /// <summary>The controller of the running level; none once its scene is gone.</summary>
-    public static GameController? Instance => Registered.Current;
+    /// <summary>The controller of <paramref name="world"/>'s running level; none once its scene is gone.</summary>
+    public static GameController? Instance(World world) => world.Registered.Current<GameController>();
 
     public int PointCounter;
 
@@ -57,7 +55,7 @@ public sealed class GameController : Component
 
     protected override void OnCreate()
     {
-        if (!Registered.TryRegister(this)) World.Destroy(this);
+        if (!World.Registered.TryRegister(this)) World.Destroy(this);
     }
 
     protected override void OnStart()
@@ -74,9 +72,9 @@ public sealed class GameController : Component
         var slider = World.FindByName(ContentNames.Slider);
         if (slider != null) Sd = slider.GetComponent<Slider>();
 
-        Admop.Instance?.ShowBanner();
+        Admop.Instance(World)?.ShowBanner();
 
-        var profile = GameInfo.Instance;
+        var profile = GameInfo.Instance(World);
         if (profile == null) return;
 
         Admop.CountScreenStart(profile);
@@ -169,7 +167,7 @@ public sealed class GameController : Component
     /// <summary>Sets and stores the voice switch; the scene's button wiring swaps the two voice buttons.</summary>
     public void setVoice(int newVoice)
     {
-        var profile = GameInfo.Instance;
+        var profile = GameInfo.Instance(World);
         if (profile == null) return;
         profile.voice = newVoice;
         profile.saveVoicState();

@@ -62,7 +62,7 @@ public sealed class LastPoint : Component
 
         anim = World.FindByTag(ContentNames.CharacterTag)?.GetComponent<AnimationController>();
 
-        var controller = GameController.Instance;
+        var controller = GameController.Instance(World);
         if (controller == null) yield break;
 
         if (controller.Timer < 0f)
@@ -102,7 +102,7 @@ public sealed class LastPoint : Component
         GetComponent<SoundSource>()?.Stop();
 
         // Without an ad service no advert can be ready: the level fails, as when none has loaded.
-        var ad = Admop.Instance?.rewardBasedVideo;
+        var ad = Admop.Instance(World)?.rewardBasedVideo;
         if (ad == null || !ad.IsLoaded())
         {
             StartSequence(FailRouting());
@@ -185,7 +185,7 @@ public sealed class LastPoint : Component
         RecordStars(1);
         SetSlots(true, 1, 14);
         SetSlots(false, 11);
-        GameInfo.Instance?.AddPoint(50);
+        GameInfo.Instance(World)?.AddPoint(50);
     }
 
     private void TowStar()
@@ -193,7 +193,7 @@ public sealed class LastPoint : Component
         RecordStars(2);
         SetSlots(true, 1, 2, 15);
         SetSlots(false, 5, 11, 12);
-        GameInfo.Instance?.AddPoint(70);
+        GameInfo.Instance(World)?.AddPoint(70);
     }
 
     private void TreeStar()
@@ -201,7 +201,7 @@ public sealed class LastPoint : Component
         RecordStars(3);
         SetSlots(true, 1, 2, 3, 7);
         SetSlots(false, 5, 6, 11, 12, 13);
-        GameInfo.Instance?.AddPoint(100);
+        GameInfo.Instance(World)?.AddPoint(100);
     }
 
     private static readonly string[] StarRecords =

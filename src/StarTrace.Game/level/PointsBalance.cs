@@ -31,12 +31,12 @@ public sealed class PointsBalance : Component
     {
         Fly?.Object.SetActive(false);
         _flySize = Fly?.FontSize ?? 0f;
-        if (GameInfo.Instance is { } profile) Show(profile.GetPoint());
+        if (GameInfo.Instance(World) is { } profile) Show(profile.GetPoint());
     }
 
     protected override void OnFrame()
     {
-        var profile = GameInfo.Instance;
+        var profile = GameInfo.Instance(World);
         if (profile == null) return;
         int points = profile.GetPoint();
         if (points > _shown + _arriving && Fly != null && Label != null && _shown != int.MinValue)

@@ -10,7 +10,7 @@ public sealed class TimeUpPanelManeger : Component
     /// <summary>Asks for the advert; the panel does not wait for what comes of it.</summary>
     public void YesBtnClick()
     {
-        Admop.Instance?.ShowRewardedVido(Constant.Reward15Sec);
+        Admop.Instance(World)?.ShowRewardedVido(Constant.Reward15Sec);
         Object.SetActive(false);
     }
 

@@ -18,11 +18,11 @@ public sealed class PriceController : Component
 
     protected override void OnStart()
     {
-        var ads = Admop.Instance;
+        var ads = Admop.Instance(World);
         ads?.HideBanner();
         if (ads?.interstitial != null && ads.interstitial.IsLoaded()) ads.interstitial.Show();
 
-        var profile = GameInfo.Instance;
+        var profile = GameInfo.Instance(World);
         if (profile == null) return;
         prBool = profile.StoreObject;
         for (int i = 0; i < Prices.Length && i < prBool.Length; i++)

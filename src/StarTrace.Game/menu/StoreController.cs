@@ -9,9 +9,9 @@ public sealed class StoreController : Component
     /// <summary>Adds <paramref name="number"/> points, without a bound: a negative number takes points away.</summary>
     public void BuyCoin(int number)
     {
-        var profile = GameInfo.Instance;
+        var profile = GameInfo.Instance(World);
         if (profile == null) return;
         profile.AddPoint(number);
-        TrainSoundController.instance?.ChangeTextPoint();
+        TrainSoundController.instance(World)?.ChangeTextPoint();
     }
 }

@@ -30,10 +30,8 @@ public sealed class TrainSoundController : Component
     /// <summary>Written when the back key goes down on the menu.</summary>
     public const string BackKeyLogLine = "KeyCode.Escape";
 
-    private static readonly RegisteredInstance<TrainSoundController> Registered = new();
-
-    /// <summary>The controller of the open menu; none once the menu scene is gone.</summary>
-    public static TrainSoundController? instance => Registered.Current;
+    /// <summary>The controller of <paramref name="world"/>'s open menu; none once the menu scene is gone.</summary>
+    public static TrainSoundController? instance(World world) => world.Registered.Current<TrainSoundController>();
 
     /// <summary>The exit confirmation.</summary>
     public SceneObject? panelAreU;
@@ -75,14 +73,14 @@ public sealed class TrainSoundController : Component
     {
         try
         {
-            Admop.Instance?.ShowBanner();
+            Admop.Instance(World)?.ShowBanner();
         }
         catch (Exception)
         {
             // The menu works without its banner, and without an ad service at all.
         }
 
-        if (!Registered.TryRegister(this))
+        if (!World.Registered.TryRegister(this))
         {
             World.Destroy(this);
             return;
@@ -94,7 +92,7 @@ public sealed class TrainSoundController : Component
     {
         yield return Wait.Seconds(RefreshDelay);
         PrintNotification();
-        voice = GameInfo.Instance?.voice ?? 0;
+        voice = GameInfo.Instance(World)?.voice ?? 0;
         ChangeTextPoint();
         int shown = voice == 1 ? 0 : 1;
         SetVoiceButton(shown, true);
@@ -143,7 +141,7 @@ public sealed class TrainSoundController : Component
     /// <summary>Stores the voice switch; the voice controls swap themselves in the scene.</summary>
     public void setVoice(int newVoice)
     {
-        var profile = GameInfo.Instance;
+        var profile = GameInfo.Instance(World);
         if (profile == null) return;
         profile.voice = newVoice;
         profile.saveVoicState();
@@ -153,9 +151,9 @@ public sealed class TrainSoundController : Component
 
     public void btnOpenBuyPanel()
     {
-        Admop.Instance?.HideBanner();
+        Admop.Instance(World)?.HideBanner();
         panelBuyPrize?.SetActive(true);
-        var profile = GameInfo.Instance;
+        var profile = GameInfo.Instance(World);
         if (profile == null) return;
         prBool = profile.StoreObject;
         for (int i = 0; i < GameInfo.PrizeCount && i < prBool.Length; i++)
@@ -165,7 +163,7 @@ public sealed class TrainSoundController : Component
     public void btnCloseBuyPanel()
     {
         panelBuyPrize?.SetActive(false);
-        Admop.Instance?.ShowBanner();
+        Admop.Instance(World)?.ShowBanner();
     }
 
     public void ChangeIndex(int index) => this.index = index;
@@ -176,7 +174,7 @@ public sealed class TrainSoundController : Component
     /// </summary>
     public void BuyItembtn(int price)
     {
-        var profile = GameInfo.Instance;
+        var profile = GameInfo.Instance(World);
         if (profile == null) return;
         if ((uint)index >= (uint)GameInfo.PrizeCount)
         {
@@ -239,13 +237,13 @@ public sealed class TrainSoundController : Component
     /// <summary>Writes the balance into <see cref="Point"/> as a plain number.</summary>
     public void ChangeTextPoint()
     {
-        var profile = GameInfo.Instance;
+        var profile = GameInfo.Instance(World);
         if (Point != null && profile != null) Point.Text = profile.GetPoint().ToString(CultureInfo.InvariantCulture);
     }
 
     internal void PrintNotification()
     {
-        int count = GameInfo.Instance?.PrizeNotinfication ?? 0;
+        int count = GameInfo.Instance(World)?.PrizeNotinfication ?? 0;
         NotificationCountimg?.SetActive(count > 0);
         if (NotificationCountText != null) NotificationCountText.Text = count.ToString(CultureInfo.InvariantCulture);
     }

@@ -19,7 +19,7 @@ public sealed class forFirstTime : Component
     internal IEnumerator<Wait> Example()
     {
         yield return Wait.Seconds(ShowDelay);
-        var profile = GameInfo.Instance;
+        var profile = GameInfo.Instance(World);
         if (profile is not { flag: true }) yield break;
         PrizePanel?.SetActive(true);
         profile.flag = false;

@@ -26,15 +26,13 @@ public sealed class GameInfo : Component
     /// <summary>Every this many runs the store's review prompt is requested.</summary>
     public const int RunsPerReview = 5;
 
-    // A new run also gets the one-time start work again.
-    private static readonly RegisteredInstance<GameInfo> Registered = new(alsoOnReset: () => mJustOneTime = true);
     private StoredSettings? _unsaved;
 
-    /// <summary>The registered profile; none once its object (or the component) has been destroyed.</summary>
-    public static GameInfo? Instance => Registered.Current;
+    /// <summary>The registered profile of <paramref name="world"/>; none once its object (or the component) has been destroyed.</summary>
+    public static GameInfo? Instance(World world) => world.Registered.Current<GameInfo>();
 
-    /// <summary>True until the first profile of the run has done its one-time start work.</summary>
-    public static bool mJustOneTime { get; internal set; } = true;
+    /// <summary>True until the first profile of <paramref name="world"/>'s run has done its one-time start work.</summary>
+    public static bool mJustOneTime(World world) => world.Registered.IsFirstTime<GameInfo>();
 
     /// <summary>1 means sound on; any other value means sound off.</summary>
     public int voice;
@@ -59,7 +57,7 @@ public sealed class GameInfo : Component
 
     protected override void OnStart()
     {
-        bool registered = Registered.TryRegister(this);
+        bool registered = World.Registered.TryRegister(this);
         if (registered)
         {
             World.KeepAcrossLoads(Object);
@@ -69,10 +67,10 @@ public sealed class GameInfo : Component
             World.Destroy(this);
         }
 
-        if (mJustOneTime)
+        if (mJustOneTime(World))
         {
             DoFirstStartWork();
-            mJustOneTime = false;
+            World.Registered.MarkFirstTimeDone<GameInfo>();
         }
         else if (registered)
         {

@@ -23,11 +23,8 @@ public sealed class Admop : Component
     /// <summary>Seconds on the clock after a watched "Reward15Sec" advert.</summary>
     public const float RewardSeconds = 15f;
 
-    // Resetting a run also brings back the one-time set-up.
-    private static readonly RegisteredInstance<Admop> Registered = new(() => FirstTime = true);
-
-    /// <summary>The registered service; the game never forgets it (none only once its object is destroyed).</summary>
-    public static Admop? Instance => Registered.Current;
+    /// <summary>The registered service of <paramref name="world"/>; the game never forgets it (none only once its object is destroyed).</summary>
+    public static Admop? Instance(World world) => world.Registered.Current<Admop>();
 
     private IBannerView? bannerView;
 
@@ -35,8 +32,8 @@ public sealed class Admop : Component
 
     public IInterstitialAd? interstitial;
 
-    /// <summary>True until the first copy of the run has done its set-up.</summary>
-    public static bool FirstTime { get; private set; } = true;
+    /// <summary>True until the first copy of <paramref name="world"/>'s run has done its set-up.</summary>
+    public static bool FirstTime(World world) => world.Registered.IsFirstTime<Admop>();
 
     // Unit ids: the scene may set its own; the defaults are the demo network's. Only bannerID, initializeID and
     // rewardBasedVideoAdID are passed to the SDK, on every platform.
@@ -59,9 +56,9 @@ public sealed class Admop : Component
 
     protected override void OnStart()
     {
-        if (FirstTime)
+        if (FirstTime(World))
         {
-            Registered.TryRegister(this);
+            World.Registered.TryRegister(this);
             World.KeepAcrossLoads(Object);
             var sdk = Sdk;
             if (sdk == null) Log.Info("No advertising SDK: no adverts in this run");
@@ -72,7 +69,7 @@ public sealed class Admop : Component
                 RequestRewardBasedVideo();
                 RequestInterstitial();
             }
-            FirstTime = false;
+            World.Registered.MarkFirstTimeDone<Admop>();
         }
         ShowBanner();
     }
@@ -161,13 +158,13 @@ public sealed class Admop : Component
     {
         if (RewardedAdStr == Constant.Reward200Coin)
         {
-            GameInfo.Instance?.AddPoint(RewardPoints);
-            TrainSoundController.instance?.ChangeTextPoint();
+            GameInfo.Instance(World)?.AddPoint(RewardPoints);
+            TrainSoundController.instance(World)?.ChangeTextPoint();
             Log.Info("Handleb RewardBasedVideo Rewarded");
         }
         else if (RewardedAdStr == Constant.Reward15Sec)
         {
-            var level = GameController.Instance;
+            var level = GameController.Instance(World);
             if (level != null) level.Timer = RewardSeconds;
             World.FindComponent<LastPoint>()?.Continue();
         }
@@ -230,7 +227,7 @@ public sealed class Admop : Component
     internal static void CountScreenStart(GameInfo profile)
     {
         profile.AdsCount++;
-        var ad = Instance?.interstitial;
+        var ad = Instance(profile.World)?.interstitial;
         if (profile.AdsCount <= StartsBeforeInterstitial || ad == null || !ad.IsLoaded()) return;
         ad.Show();
         profile.AdsCount = 0;

@@ -8,10 +8,10 @@ public sealed class AdsCount : Component
 {
     protected override void OnStart()
     {
-        var ads = Admop.Instance;
+        var ads = Admop.Instance(World);
         if (ads == null) return;
         ads.ShowBanner();
-        var profile = GameInfo.Instance;
+        var profile = GameInfo.Instance(World);
         if (profile != null) Admop.CountScreenStart(profile);
     }
 }

@@ -98,6 +98,7 @@ public sealed partial class World
         {
             foreach (var o in _destroyed) o.DetachForRemoval();
             _destroyed.Clear();
+            Registered.DropDestroyed();
         }
         _framers.RemoveAll(static c => !c.IsAlive);
         if (_unstarted.Count > 0) _unstarted.RemoveAll(static c => !c.IsAlive);

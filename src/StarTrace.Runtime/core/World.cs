@@ -39,6 +39,8 @@ public sealed partial class World : IDisposable
     public Templates Templates { get; }
     public SequenceRunner Sequences { get; }
     public ServiceRegistry Services { get; } = new();
+    /// <summary>The one copy of a kind that serves this world's scene or run (the profile, the level controller…).</summary>
+    public RegisteredInstances Registered { get; } = new();
     public Audio.AudioSystem Audio { get; } = new();
     public IPhysics2D? Physics2D { get; set; }
     /// <summary>The 3D colliders of the scene: picking rays and trigger entry, used by the drag-and-drop answers.</summary>

@@ -248,7 +248,7 @@ public sealed class DragAnswerTests
         using var f = new AnswerFixture();
         var second = (drag)f.World.CreateObject("Second drag").AddComponent(new drag());
         f.Host.Frame();
-        Assert.Same(f.Drag, drag.instance);
+        Assert.Same(f.Drag, drag.instance(f.World));
 
         f.Host.Press(f.Host.WorldToScreen(Xy(AnswerFixture.Homes[0])));
         Assert.True(second.draggingMode);
@@ -256,7 +256,7 @@ public sealed class DragAnswerTests
 
         f.World.Destroy(f.Drag.Object);
         f.Host.Frame();
-        Assert.Null(drag.instance);
+        Assert.Null(drag.instance(f.World));
     }
 }
 

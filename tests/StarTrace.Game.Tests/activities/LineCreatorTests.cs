@@ -123,20 +123,21 @@ public sealed class LineCreatorTests
     public void Only_the_first_drawing_input_registers_and_a_destroyed_one_counts_as_absent()
     {
         using var f = new DrawingFixture();
-        Assert.Same(f.Creator, LineCreator.Inestance);
+        Assert.Same(f.Creator, LineCreator.Inestance(f.World));
         var secondObject = f.World.CreateObject("Second");
         var second = (LineCreator)secondObject.AddComponent(new LineCreator { linePrefab = DrawingFixture.StrokeTemplate(), XPlus = 9, XNegative = -9, YPlus = 9, YNegative = -9 });
         f.Host.Frame();
         Assert.False(second.IsAlive);
         Assert.True(secondObject.IsAlive);
-        Assert.Same(f.Creator, LineCreator.Inestance);
+        Assert.Same(f.Creator, LineCreator.Inestance(f.World));
         f.Play("0,0 down up");
         Assert.Single(f.Strokes());
 
         f.World.Destroy(f.Creator.Object);
-        Assert.Null(LineCreator.Inestance);
-        using var next = new DrawingFixture();
-        Assert.Same(next.Creator, LineCreator.Inestance);
+        Assert.Null(LineCreator.Inestance(f.World));
+        var next = (LineCreator)f.World.CreateObject("Next").AddComponent(new LineCreator { linePrefab = DrawingFixture.StrokeTemplate(), XPlus = 9, XNegative = -9, YPlus = 9, YNegative = -9 });
+        f.Host.Frame();
+        Assert.Same(next, LineCreator.Inestance(f.World));
     }
 
     [Fact]

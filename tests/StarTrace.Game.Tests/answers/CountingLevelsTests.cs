@@ -4,8 +4,8 @@ using StarTrace.Game.Activities;
 using StarTrace.Game.Content;
 using StarTrace.Game.Level;
 using StarTrace.Game.Profile;
-using StarTrace.Game.Tests.Support;
 using StarTrace.Game.Tests.Content;
+using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
 using StarTrace.Services.Levels;
@@ -16,7 +16,7 @@ namespace StarTrace.Game.Tests.Answers;
 /// The counting levels on the real content, opened from the first scene: a machine player counts the
 /// pictures, drags one wrong answer onto the target with the mouse, then the right one.
 /// </summary>
-public sealed class CountingLevelsTests : FreshRunTest
+public sealed class CountingLevelsTests
 {
     private static readonly CountingSet Set = CountingLevels.Read(TracingRun.ContentRoot)!;
 
@@ -41,7 +41,7 @@ public sealed class CountingLevelsTests : FreshRunTest
     {
         using var run = new TracingRun(level);
         var world = run.World;
-        var profile = GameInfo.Instance!;
+        var profile = GameInfo.Instance(run.World)!;
         int before = profile.GetPoint();
         var target = world.FindComponent<DropAnswe>()!;
         var tryAgain = world.FindByTag(ContentNames.TryAgainTag)!.GetComponent<SoundSource>()!;

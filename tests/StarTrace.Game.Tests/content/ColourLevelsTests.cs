@@ -14,7 +14,7 @@ namespace StarTrace.Game.Tests.Content;
 /// colour mode. A machine player colours each shape back and forth and must earn three stars without a
 /// miss; a stroke over the outline counts one.
 /// </summary>
-public sealed class ColourLevelsTests : FreshRunTest
+public sealed class ColourLevelsTests
 {
     private static readonly ColouringSet Set = ColouringLevels.Read(TracingRun.ContentRoot)!;
 
@@ -61,7 +61,7 @@ public sealed class ColourLevelsTests : FreshRunTest
     {
         var level = Set.Levels.Single(l => l.Scene == scene);
         using var run = new TracingRun(Family.Levels.Single(l => l.Scene == scene).Name);
-        var drawing = LineCreator.Inestance!;
+        var drawing = LineCreator.Inestance(run.World)!;
         Assert.True(drawing.isColor);
         Assert.False(drawing.Hand!.ActiveSelf);
         Assert.True(drawing.StrokeWidth >= 0.9f, "the crayon is wide");
@@ -89,7 +89,7 @@ public sealed class ColourLevelsTests : FreshRunTest
         var level = Set.Levels.Single(l => l.Scene == scene);
         string name = Family.Levels.Single(l => l.Scene == scene).Name;
         using var run = new TracingRun(name);
-        var hand = LineCreator.Inestance!.Hand!;
+        var hand = LineCreator.Inestance(run.World)!.Hand!;
         foreach (var stroke in Fill(level))
         {
             run.Host.Press(run.Host.WorldToScreen(stroke[0]));

@@ -12,7 +12,7 @@ using StarTrace.Runtime.Ui;
 namespace StarTrace.Game.Tests.Content;
 
 /// <summary>The real content files, played through the headless host the way a person would tap them.</summary>
-public sealed class LevelContentTests : FreshRunTest
+public sealed class LevelContentTests
 {
     private static readonly string ContentRoot = ContentSceneSource.FindContentRoot(AppContext.BaseDirectory)
         ?? throw new InvalidOperationException("no content folder above the test binaries");
@@ -34,7 +34,7 @@ public sealed class LevelContentTests : FreshRunTest
         var (world, host, log) = StartGame(settings);
         using var _ = world;
 
-        Assert.NotNull(GameInfo.Instance);
+        Assert.NotNull(GameInfo.Instance(world));
         host.Frames(2);
         Assert.Equal("120", world.FindByPath("MenuCanvas/BalanceBox/Points")!.GetComponent<TextLabel>()!.Text);
 
@@ -43,7 +43,7 @@ public sealed class LevelContentTests : FreshRunTest
         host.RunUntilWithWorkers(() => world.Scenes.CurrentSceneName == ContentNames.NumberSelectScene);
         Assert.Equal(ContentNames.NumberSelectScene, world.Scenes.CurrentSceneName);
 
-        Assert.NotNull(GameInfo.Instance);
+        Assert.NotNull(GameInfo.Instance(world));
         Assert.Empty(log.Errors());
     }
 
@@ -55,7 +55,7 @@ public sealed class LevelContentTests : FreshRunTest
         world.Scenes.LoadNow(ContentNames.DemoLevelScene);
         host.Frames(12);
 
-        var gc = GameController.Instance!;
+        var gc = GameController.Instance(world)!;
         var slider = world.FindByName(ContentNames.Slider)!.GetComponent<Slider>()!;
         Assert.Equal("30", gc.TimerText!.Text);
         Assert.NotNull(gc.SFX);
@@ -84,7 +84,7 @@ public sealed class LevelContentTests : FreshRunTest
         using var _ = world;
         world.Scenes.LoadNow(ContentNames.DemoLevelScene);
         host.Frames(6);
-        var gc = GameController.Instance!;
+        var gc = GameController.Instance(world)!;
 
         Tap(host, ContentNames.SettingsButton);
         Assert.True(gc.pause);
@@ -102,7 +102,7 @@ public sealed class LevelContentTests : FreshRunTest
         host.PressKey(InputState.BackKey);
         host.Frame();
         Assert.Equal(ContentNames.MenuScene, world.Scenes.CurrentSceneName);
-        Assert.Null(GameController.Instance);
+        Assert.Null(GameController.Instance(world));
         Assert.Empty(log.Errors());
     }
 
@@ -115,7 +115,7 @@ public sealed class LevelContentTests : FreshRunTest
         using var _ = world;
         world.Scenes.LoadNow(ContentNames.DemoLevelScene);
         host.Frames(12);
-        var before = GameController.Instance!;
+        var before = GameController.Instance(world)!;
         Tap(host, "StepButton");
 
         Tap(host, button);
@@ -123,7 +123,7 @@ public sealed class LevelContentTests : FreshRunTest
 
         Assert.Equal(scene, world.Scenes.CurrentSceneName);
         Assert.False(before.IsAlive);
-        if (scene == ContentNames.DemoLevelScene) Assert.Equal(0, GameController.Instance!.GetCounter());
+        if (scene == ContentNames.DemoLevelScene) Assert.Equal(0, GameController.Instance(world)!.GetCounter());
         Assert.Empty(log.Errors());
     }
 
@@ -136,7 +136,7 @@ public sealed class LevelContentTests : FreshRunTest
         host.FrameTime = 0.1f;
 
         host.RunFor(31f);
-        var gc = GameController.Instance!;
+        var gc = GameController.Instance(world)!;
         Assert.True(gc.lastPoint!.ActiveInHierarchy);
         Assert.Equal("0", gc.TimerText!.Text);
     }
@@ -148,8 +148,8 @@ public sealed class LevelContentTests : FreshRunTest
         using var _ = world;
         host.Frame();
 
-        Assert.NotNull(GameInfo.Instance);
-        var gc = GameController.Instance!;
+        Assert.NotNull(GameInfo.Instance(world));
+        var gc = GameController.Instance(world)!;
         Assert.Equal(1f / gc.TotalPoint, gc.Step);
         gc.AddCounter();
         Assert.Equal(gc.Step, gc.Sd!.Value);

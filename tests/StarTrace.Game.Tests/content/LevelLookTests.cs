@@ -10,7 +10,7 @@ using StarTrace.Runtime.Visuals;
 namespace StarTrace.Game.Tests.Content;
 
 /// <summary>What the shared level frame shows of the clock, the dots and a miss, on a real number level.</summary>
-public sealed class LevelLookTests : FreshRunTest
+public sealed class LevelLookTests
 {
     private sealed class Run : IDisposable
     {
@@ -19,7 +19,7 @@ public sealed class LevelLookTests : FreshRunTest
         public World World => _game.World;
         public HeadlessHost Host => _game.Host;
         public MemoryLogSink Log => _game.Log;
-        public GameController Level => GameController.Instance!;
+        public GameController Level => GameController.Instance(World)!;
         public bool Shown(string name) => World.FindByName(name) != null;
 
         public void Dispose() => World.Dispose();

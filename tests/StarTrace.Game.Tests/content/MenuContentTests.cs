@@ -2,14 +2,14 @@ using StarTrace.Game.Menu;
 using StarTrace.Game.Tests.Menu;
 using StarTrace.Game.Tests.Support;
 using StarTrace.PrizeGen;
-using StarTrace.Runtime.Ui;
 using StarTrace.Runtime;
+using StarTrace.Runtime.Ui;
 using StarTrace.Tests.Shared;
 
 namespace StarTrace.Game.Tests.Content;
 
 /// <summary>The menu and prize box scenes as shipped: what scripts click, where it lies, and the generated parts.</summary>
-public sealed class MenuContentTests : FreshRunTest
+public sealed class MenuContentTests
 {
     private static readonly string[] MenuControls =
     [

@@ -15,7 +15,7 @@ public sealed class NumberLevelsTests : TracingFamilyTests<NumberLevelsTests>, I
     public void Traced_at_the_last_moment_a_level_succeeds_with_no_star(string level)
     {
         using var run = new TracingRun(level);
-        var profile = GameInfo.Instance!;
+        var profile = GameInfo.Instance(run.World)!;
         int before = profile.GetPoint();
 
         Assert.True(run.Host.RunUntil(() => run.Controller.Timer < 1.2f));

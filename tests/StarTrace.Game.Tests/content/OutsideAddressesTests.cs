@@ -7,7 +7,7 @@ using StarTrace.Tests.Shared;
 namespace StarTrace.Game.Tests.Content;
 
 /// <summary>The content settings file of outside addresses, and what the game does with a bad one.</summary>
-public sealed class OutsideAddressesTests : FreshRunTest
+public sealed class OutsideAddressesTests
 {
     private const string Stores = """ "storePage": "https://s.example/a", "storePageIos": "https://s.example/i" """;
 

@@ -12,13 +12,13 @@ using StarTrace.Runtime.Storage;
 namespace StarTrace.Game.Tests.Content;
 
 /// <summary>The result part of the shared level frame, played in the real demo level.</summary>
-public sealed class ResultContentTests : FreshRunTest
+public sealed class ResultContentTests
 {
     private static (World World, HeadlessHost Host, MemoryLogSink Log, GameController Level) StartLevel()
     {
         var game = new RealGame();
         game.Open(ContentNames.DemoLevelScene, frames: 12);
-        return (game.World, game.Host, game.Log, GameController.Instance!);
+        return (game.World, game.Host, game.Log, GameController.Instance(game.World)!);
     }
 
     private static string[] Visible(World world) =>
@@ -107,7 +107,7 @@ public sealed class ResultContentTests : FreshRunTest
         Assert.Equal(new[] { "EmptyStar1", "EmptyStar2", "EmptyStar3", "Halo", "Retry", "TryAgainText", "FasterHint", "OkButton" }.Order(), Visible(world).Order());
         Assert.True(host.Click("OkButton"));
         Assert.Equal(ContentNames.DemoLevelScene, world.Scenes.CurrentSceneName);
-        Assert.NotSame(level, GameController.Instance);
+        Assert.NotSame(level, GameController.Instance(world));
         Assert.Empty(log.Errors());
     }
 }

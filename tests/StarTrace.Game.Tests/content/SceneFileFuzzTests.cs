@@ -1,6 +1,5 @@
 using CsCheck;
 using StarTrace.Game.Content;
-using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Scenes;
@@ -10,7 +9,7 @@ using StarTrace.Tests.Shared;
 namespace StarTrace.Game.Tests.Content;
 
 /// <summary>The game's own scene and template files, randomly damaged, loaded and played for a moment.</summary>
-public sealed class SceneFileFuzzTests : FreshRunTest
+public sealed class SceneFileFuzzTests
 {
     private static readonly string[] Folders = ["scenes", "templates", "figures"];
 
@@ -49,7 +48,6 @@ public sealed class SceneFileFuzzTests : FreshRunTest
             var (relative, original) = files[c.File];
             var path = Path.Combine(content.Root, relative);
             File.WriteAllBytes(path, c.Bytes);
-            RegisteredInstances.ResetRun();
             var world = GameSetup.CreateWorld(content.Root, StoredSettings.InMemory());
             var log = new MemoryLogSink();
             world.Log.AddSink(log);

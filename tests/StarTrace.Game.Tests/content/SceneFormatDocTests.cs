@@ -7,7 +7,7 @@ using StarTrace.Tests.Shared;
 namespace StarTrace.Game.Tests.Content;
 
 /// <summary>The file examples of docs/scene-format.md are real files: each loads with the game's own kinds.</summary>
-public sealed partial class SceneFormatDocTests : FreshRunTest
+public sealed partial class SceneFormatDocTests
 {
     [GeneratedRegex("```json\\n(.*?)```", RegexOptions.Singleline)]
     private static partial Regex JsonBlock();

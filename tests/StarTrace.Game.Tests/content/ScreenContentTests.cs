@@ -10,7 +10,7 @@ using StarTrace.Services.Levels;
 namespace StarTrace.Game.Tests.Content;
 
 /// <summary>The level-select screens and the family chooser, loaded from the real content.</summary>
-public sealed class ScreenContentTests : FreshRunTest
+public sealed class ScreenContentTests
 {
     private sealed class Screen : IDisposable
     {

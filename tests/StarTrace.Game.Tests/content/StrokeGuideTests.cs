@@ -10,7 +10,7 @@ using StarTrace.Runtime.Storage;
 namespace StarTrace.Game.Tests.Content;
 
 /// <summary>Every tracing level made from a figure shows its stroke order: a walking hand and hint arrows.</summary>
-public sealed class StrokeGuideTests : FreshRunTest
+public sealed class StrokeGuideTests
 {
     private static string ContentRoot => LevelListContentTests.ContentRoot;
 

@@ -14,7 +14,7 @@ namespace StarTrace.Game.Tests.Content;
 /// A level of the real content run out of time, with the demo ad network behind the ad service: the offer,
 /// the advert over the frozen level, the extra time, or the failure.
 /// </summary>
-public sealed class TimeUpOfferContentTests : FreshRunTest
+public sealed class TimeUpOfferContentTests
 {
     private sealed class Run(World world, HeadlessHost host, MemoryLogSink log, DemoAdNetwork network) : IDisposable
     {
@@ -23,7 +23,7 @@ public sealed class TimeUpOfferContentTests : FreshRunTest
         public MemoryLogSink Log { get; } = log;
         public DemoAdNetwork Network { get; } = network;
 
-        public GameController Level => GameController.Instance!;
+        public GameController Level => GameController.Instance(World)!;
         public SceneObject End => Level.lastPoint!;
         public SceneObject? Panel => End.GetComponent<LastPoint>()!.Panel;
         public string Clock => Level.TimerText!.Text;
@@ -136,6 +136,6 @@ public sealed class TimeUpOfferContentTests : FreshRunTest
         run.Tap("OkButton");
         run.Host.Frame();
         Assert.Equal("Number1", run.World.Scenes.CurrentSceneName);
-        Assert.NotSame(before, GameController.Instance);
+        Assert.NotSame(before, GameController.Instance(run.World));
     }
 }

@@ -18,7 +18,7 @@ namespace StarTrace.Game.Tests.Content;
 /// player stroking along the guide, fast and slowly with a wobble. Each family is a subclass naming its
 /// screen; its levels are the table.
 /// </summary>
-public abstract class TracingFamilyTests<TFamily> : FreshRunTest where TFamily : ITracingFamily
+public abstract class TracingFamilyTests<TFamily> where TFamily : ITracingFamily
 {
     /// <summary>How far a slow, wobbling finger strays to either side of the path.</summary>
     public const float Wobble = 0.45f;
@@ -63,7 +63,7 @@ public abstract class TracingFamilyTests<TFamily> : FreshRunTest where TFamily :
         if (run.World.FindByPath("Figure/Picture")?.GetComponent<SpriteRenderer>() is { } picture)
             Assert.True(File.Exists(Path.Combine(TracingRun.ContentRoot, "images", picture.Image)), $"{level}: its picture {picture.Image} is not in the content");
 
-        var drawing = LineCreator.Inestance!;
+        var drawing = LineCreator.Inestance(run.World)!;
         Assert.All(dots, d => Assert.True(
             drawing.XNegative < d.Object.Position.X && d.Object.Position.X < drawing.XPlus &&
             drawing.YNegative < d.Object.Position.Y && d.Object.Position.Y < drawing.YPlus, d.Object.Path));
@@ -77,7 +77,7 @@ public abstract class TracingFamilyTests<TFamily> : FreshRunTest where TFamily :
         using var run = new TracingRun(level);
         var guides = run.Guides();
         var dots = run.Dots();
-        var sample = run.World.Instantiate(LineCreator.Inestance!.linePrefab!);
+        var sample = run.World.Instantiate(LineCreator.Inestance(run.World)!.linePrefab!);
         float reach = dots[0][0].GetComponent<CircleCollider2D>()!.Radius + sample.GetComponent<EdgeCollider2D>()!.Radius;
         run.World.Destroy(sample);
         Assert.True(reach > Wobble, $"a dot's reach {reach} must take in a wobble of {Wobble}");
@@ -140,7 +140,7 @@ public abstract class TracingFamilyTests<TFamily> : FreshRunTest where TFamily :
     public void Stroked_along_the_guide_at_speed_the_level_earns_three_stars_and_OK_moves_on(string level)
     {
         using var run = new TracingRun(level);
-        var profile = GameInfo.Instance!;
+        var profile = GameInfo.Instance(run.World)!;
         int before = profile.GetPoint();
 
         run.TraceGuides(step: 1.0f, wobble: 0f);

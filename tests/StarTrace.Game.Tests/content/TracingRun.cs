@@ -42,7 +42,7 @@ public sealed class TracingRun : IDisposable
     public HeadlessHost Host => _game.Host;
     public MemoryLogSink Log => _game.Log;
     public string Level { get; }
-    public GameController Controller => GameController.Instance!;
+    public GameController Controller => GameController.Instance(World)!;
     public LastPoint Result => Controller.lastPoint!.GetComponent<LastPoint>()!;
 
     /// <summary>The figure's path stroke by stroke, as its guide shows it.</summary>

@@ -13,7 +13,7 @@ using StarTrace.Services.Levels;
 namespace StarTrace.Game.Tests.Level;
 
 /// <summary>A real tracing level played headless, and what its recorder keeps for the parents' corner.</summary>
-public sealed class AttemptRecorderTests : FreshRunTest
+public sealed class AttemptRecorderTests
 {
     private static RealGame Open(string level)
     {
@@ -47,8 +47,8 @@ public sealed class AttemptRecorderTests : FreshRunTest
         Assert.Equal(AttemptOutcome.Succeeded, a.Outcome);
         Assert.Equal(3, a.Stars);
         // The clock runs on under the result panel; the attempt keeps what the stars were judged on.
-        Assert.InRange(a.TimeLeft, GameController.Instance!.Timer, 30f - LastPoint.ResultDelay);
-        Assert.Equal(Enumerable.Range(0, GameController.Instance.TotalPoint), a.Dots.Select(d => d.Index));
+        Assert.InRange(a.TimeLeft, GameController.Instance(world)!.Timer, 30f - LastPoint.ResultDelay);
+        Assert.Equal(Enumerable.Range(0, GameController.Instance(world)!.TotalPoint), a.Dots.Select(d => d.Index));
         Assert.True(a.Dots.Zip(a.Dots.Skip(1)).All(p => p.First.Time <= p.Second.Time));
         Assert.Equal(3, a.Strokes.Count);
         Assert.True(a.Strokes.SelectMany(s => s).Zip(a.Strokes.SelectMany(s => s).Skip(1)).All(p => p.First.Time <= p.Second.Time));
@@ -57,7 +57,7 @@ public sealed class AttemptRecorderTests : FreshRunTest
 
         // The figure as played: two taught strokes from the guide, every dot in tracing order.
         Assert.Equal(2, record.Figure.Strokes.Count);
-        Assert.Equal(GameController.Instance.TotalPoint, record.Figure.Dots.Count);
+        Assert.Equal(GameController.Instance(world)!.TotalPoint, record.Figure.Dots.Count);
         Assert.Empty(log.Errors());
     }
 

@@ -12,7 +12,7 @@ using StarTrace.Runtime.Scenes;
 
 namespace StarTrace.Game.Tests.Level;
 
-public sealed class GameControllerTests : FreshRunTest
+public sealed class GameControllerTests
 {
     [Theory]
     [InlineData(28.5f, "28")]
@@ -214,7 +214,7 @@ public sealed class GameControllerTests : FreshRunTest
         Assert.Equal(30f - run.Host.FrameTime, again.Timer);
         Assert.Equal(0f, run.Progress);
         Assert.False(again.lastPoint!.ActiveSelf);
-        Assert.Equal(2, GameInfo.Instance!.AdsCount);
+        Assert.Equal(2, GameInfo.Instance(run.World)!.AdsCount);
     }
 
     [Fact]
@@ -244,7 +244,7 @@ public sealed class GameControllerTests : FreshRunTest
 
             int shows = sdk.Ads.Where(a => a.Kind == "interstitial").Sum(a => a.Shows);
             Assert.True(e.Shows == shows, $"start {e.Start}: {shows} shows");
-            Assert.True(e.Count == GameInfo.Instance!.AdsCount, $"start {e.Start}: count {GameInfo.Instance!.AdsCount}");
+            Assert.True(e.Count == GameInfo.Instance(run.World)!.AdsCount, $"start {e.Start}: count {GameInfo.Instance(run.World)!.AdsCount}");
             Assert.Equal(e.Start, sdk.Banner.Shows);
         }
     }
@@ -353,11 +353,11 @@ public sealed class GameControllerTests : FreshRunTest
         var secondObject = run.World.CreateObject("Second");
         var second = secondObject.AddComponent<GameController>();
 
-        Assert.Same(first, GameController.Instance);
+        Assert.Same(first, GameController.Instance(run.World));
         Assert.False(second.IsAlive);
         Assert.True(secondObject.IsAlive);
 
         run.World.Destroy(first.Object);
-        Assert.Null(GameController.Instance);
+        Assert.Null(GameController.Instance(run.World));
     }
 }

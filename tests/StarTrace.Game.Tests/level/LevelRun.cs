@@ -74,7 +74,7 @@ internal sealed class LevelRun : IDisposable
         };
     }
 
-    public GameController Controller => GameController.Instance ?? throw new InvalidOperationException("no level controller registered");
+    public GameController Controller => GameController.Instance(World) ?? throw new InvalidOperationException("no level controller registered");
     public SceneObject LevelEnd => Controller.lastPoint!;
     public string Label => Controller.TimerText!.Text;
     public float Progress => World.FindByName(ContentNames.Slider)!.GetComponent<Slider>()!.Value;

@@ -40,7 +40,6 @@ public sealed class ResultLevel : IDisposable
     public ResultLevel(bool slotsStartActive = false, StoredSettings? settings = null, string canvasName = "Canvas")
     {
         CanvasName = canvasName;
-        ResetStatics();
         SlotsStartActive = slotsStartActive;
         foreach (var name in LevelScenes) _source.AddScene(name, () => LevelScene(name));
         foreach (var name in new[] { "GridHorizontalZoomScene", "MadNumber", "MadArabicNumber", "menu" })
@@ -66,10 +65,10 @@ public sealed class ResultLevel : IDisposable
     public LevelPackage Package { get; }
     public MemoryLogSink Log { get; } = new();
 
-    public GameController Controller => GameController.Instance!;
+    public GameController Controller => GameController.Instance(World)!;
     public LastPoint Result => World.FindByPath("End")!.GetComponent<LastPoint>()!;
     public SceneObject End => World.FindByPath("End")!;
-    public GameInfo Profile => GameInfo.Instance!;
+    public GameInfo Profile => GameInfo.Instance(World)!;
 
     public string[] Infos => Log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Line).ToArray();
 
@@ -171,14 +170,8 @@ public sealed class ResultLevel : IDisposable
         return cb;
     }
 
-    private static void ResetStatics()
-    {
-        RegisteredInstances.ResetRun();
-    }
-
     public void Dispose()
     {
         World.Dispose();
-        ResetStatics();
     }
 }

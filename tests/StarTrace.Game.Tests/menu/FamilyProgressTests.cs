@@ -9,7 +9,7 @@ using StarTrace.Services.Levels;
 namespace StarTrace.Game.Tests.Menu;
 
 /// <summary>The menu's family cards show the stars earned out of the stars each family holds.</summary>
-public sealed class FamilyProgressTests : FreshRunTest
+public sealed class FamilyProgressTests
 {
     [Fact]
     public void Each_family_card_counts_its_stars_out_of_three_a_level()

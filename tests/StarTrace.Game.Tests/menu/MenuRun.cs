@@ -28,7 +28,7 @@ internal sealed class MenuRun : IDisposable
         World.Scenes.LoadNow(ContentNames.MenuScene);
         beforeFirstFrame?.Invoke(this);
         Host.Frames(3);
-        Assert.NotNull(TrainSoundController.instance);
+        Assert.NotNull(TrainSoundController.instance(World));
     }
 
     /// <summary>Stored settings holding the given balance, prize flags and badge count.</summary>
@@ -52,8 +52,8 @@ internal sealed class MenuRun : IDisposable
     public HeadlessHost Host { get; }
     public MemoryLogSink Log { get; }
 
-    public GameInfo Profile => GameInfo.Instance ?? throw new InvalidOperationException("no profile");
-    public TrainSoundController Menu => TrainSoundController.instance ?? throw new InvalidOperationException("no menu controller");
+    public GameInfo Profile => GameInfo.Instance(World) ?? throw new InvalidOperationException("no profile");
+    public TrainSoundController Menu => TrainSoundController.instance(World) ?? throw new InvalidOperationException("no menu controller");
 
     public SceneObject Find(string name) => World.FindByName(name) ?? throw new InvalidOperationException($"no active object '{name}'");
 

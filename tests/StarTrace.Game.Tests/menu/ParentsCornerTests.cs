@@ -15,7 +15,7 @@ using StarTrace.Services.Levels;
 namespace StarTrace.Game.Tests.Menu;
 
 /// <summary>The parents' corner on the real content: the gate in front of it, and a recorded attempt replayed.</summary>
-public sealed class ParentsCornerTests : FreshRunTest
+public sealed class ParentsCornerTests
 {
     private static RealGame Start(string scene)
     {

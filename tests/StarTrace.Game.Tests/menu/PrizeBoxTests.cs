@@ -4,8 +4,8 @@ using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
-using StarTrace.Runtime.Input;
 using StarTrace.Runtime.Hosting;
+using StarTrace.Runtime.Input;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
@@ -14,7 +14,7 @@ using static StarTrace.Game.Tests.Support.Build;
 namespace StarTrace.Game.Tests.Menu;
 
 /// <summary>The prize box screen, the point credit and the first-run panel.</summary>
-public sealed class PrizeBoxTests : FreshRunTest
+public sealed class PrizeBoxTests
 {
     private static bool[] Shown(MenuRun run) =>
         Enumerable.Range(0, 20).Select(i => run.At($"Canvas/Album/Places/Place{i}/Prize").ActiveSelf).ToArray();

@@ -14,7 +14,7 @@ using static StarTrace.Game.Tests.Support.Build;
 namespace StarTrace.Game.Tests.Menu;
 
 /// <summary>The main menu controller on the real menu scene: balance, badge, shop, panels and the back key.</summary>
-public sealed class TrainSoundControllerTests : FreshRunTest
+public sealed class TrainSoundControllerTests
 {
     private static readonly int[] Prices = [100, 150, 200, 250, 300, 350, 400, 450, 500, 600, 700, 800, 900, 1000, 1100, 1200, 1400, 1600, 1800, 2000];
 
@@ -141,7 +141,7 @@ public sealed class TrainSoundControllerTests : FreshRunTest
             r.Host.Frame();
             // Start has run (banner asked for, controller registered); the refresh waits for the profile.
             Assert.Equal("Show", r.LastBannerCall);
-            Assert.NotNull(TrainSoundController.instance);
+            Assert.NotNull(TrainSoundController.instance(r.World));
             Assert.Equal("0", r.Balance);
         });
         Assert.Equal("70", run.Balance);
@@ -261,7 +261,7 @@ public sealed class TrainSoundControllerTests : FreshRunTest
         var first = run.Menu;
         run.Click("BtnPrizeBox");
         Assert.Equal(ContentNames.PrizeBoxScene, run.World.Scenes.CurrentSceneName);
-        Assert.Null(TrainSoundController.instance);
+        Assert.Null(TrainSoundController.instance(run.World));
 
         run.Click("BackButton");
         run.Host.Frames(2);
@@ -307,7 +307,7 @@ public sealed class TrainSoundControllerTests : FreshRunTest
         var host = new HeadlessHost(world);
         world.Scenes.LoadNow("menu");
         host.Frames(2);
-        var menu = TrainSoundController.instance!;
+        var menu = TrainSoundController.instance(world)!;
         menu.HidePanelWhenpreeBack[1]!.SetActive(true);
         menu.HidePanelWhenpreeBack[3]!.SetActive(true);
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Storage;
@@ -7,7 +6,7 @@ using StarTrace.Runtime.Storage;
 namespace StarTrace.Game.Tests.Play;
 
 /// <summary>A level left for the menu keeps none of its objects alive: not through a registered instance, nor anything else.</summary>
-public sealed class LevelLeftTests : FreshRunTest
+public sealed class LevelLeftTests
 {
     [Theory]
     [InlineData("Number0")]

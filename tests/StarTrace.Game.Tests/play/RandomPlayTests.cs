@@ -1,8 +1,8 @@
 using StarTrace.Game.Content;
 using StarTrace.Game.Tests.Support;
+using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Storage;
-using StarTrace.Runtime;
 using StarTrace.Tests.Shared;
 using StarTrace.Tools;
 using Xunit.Abstractions;
@@ -14,7 +14,7 @@ namespace StarTrace.Game.Tests.Play;
 /// (StarTrace.Bench randomplay). Nothing may escape, nothing may be logged as an error, and what stays alive
 /// must not grow with the time played.
 /// </summary>
-public sealed class RandomPlayTests(ITestOutputHelper output) : FreshRunTest
+public sealed class RandomPlayTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(1)]

@@ -1,17 +1,17 @@
 using StarTrace.Game.Content;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
+using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
-using StarTrace.Runtime;
 using StarTrace.Tests.Shared;
 using static StarTrace.Game.Tests.Support.Build;
 
 namespace StarTrace.Game.Tests.Profile;
 
-public sealed class GameInfoTests : FreshRunTest
+public sealed class GameInfoTests
 {
     /// <summary>One run of the program over <paramref name="settings"/>: a first scene holding the profile and a points label.</summary>
     private sealed class Run : IDisposable
@@ -38,7 +38,7 @@ public sealed class GameInfoTests : FreshRunTest
             Host.Frame();
         }
 
-        public GameInfo Profile => GameInfo.Instance ?? throw new InvalidOperationException("no profile registered");
+        public GameInfo Profile => GameInfo.Instance(World) ?? throw new InvalidOperationException("no profile registered");
 
         public string? Label => World.FindByTag(ContentNames.PointsTag)?.GetComponent<TextLabel>()?.Text;
 
@@ -61,7 +61,6 @@ public sealed class GameInfoTests : FreshRunTest
         };
         foreach (var e in expected)
         {
-            RegisteredInstances.ResetRun();
             var settings = OpenFile(folder);
             using var run = new Run(settings);
 
@@ -69,7 +68,7 @@ public sealed class GameInfoTests : FreshRunTest
             Assert.Equal(e.Stored, OpenFile(folder).GetInt(GameInfo.ReviewCounterKey, -1));
             Assert.True(e.Reviews == run.Review.Requests, $"run {e.Run}: {run.Review.Requests} review requests");
             Assert.Equal(1, run.Screen.Calls);
-            Assert.False(GameInfo.mJustOneTime);
+            Assert.False(GameInfo.mJustOneTime(run.World));
         }
     }
 
@@ -105,7 +104,6 @@ public sealed class GameInfoTests : FreshRunTest
             first.Profile.voice = 0;
             first.Profile.saveVoicState();
         }
-        RegisteredInstances.ResetRun();
         using var second = new Run(OpenFile(folder));
 
         Assert.Equal(180, second.Profile.GetPoint());
@@ -130,7 +128,7 @@ public sealed class GameInfoTests : FreshRunTest
         run.World.Scenes.Load(ContentNames.MenuScene);
         run.Host.Frames(3);
 
-        Assert.Same(first, GameInfo.Instance);
+        Assert.Same(first, GameInfo.Instance(run.World));
         Assert.Equal(40, first.GetPoint());
         var profiles = run.World.Roots.Where(o => o.Name == "Profile").ToList();
         Assert.Equal(2, profiles.Count);
@@ -240,7 +238,7 @@ public sealed class GameInfoTests : FreshRunTest
         using var run = new Run(NewSettings());
         run.World.Destroy(run.World.FindByName("Profile")!);
 
-        Assert.Null(GameInfo.Instance);
+        Assert.Null(GameInfo.Instance(run.World));
     }
 
     [Fact]
@@ -253,7 +251,7 @@ public sealed class GameInfoTests : FreshRunTest
         run.Profile.voice = 0;
         run.Profile.saveVoicState();
         run.World.Destroy(run.World.FindByName("Profile")!);
-        Assert.Null(GameInfo.Instance);
+        Assert.Null(GameInfo.Instance(run.World));
 
         run.World.Scenes.Load(ContentNames.MenuScene);
         run.Host.Frames(2);

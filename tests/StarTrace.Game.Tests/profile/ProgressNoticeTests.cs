@@ -1,15 +1,15 @@
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
+using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
-using StarTrace.Runtime;
 using StarTrace.Tests.Shared;
 
 namespace StarTrace.Game.Tests.Profile;
 
 /// <summary>An unusable data folder is handled one way: the game plays and says once on screen that progress cannot be kept.</summary>
-public sealed class ProgressNoticeTests : FreshRunTest
+public sealed class ProgressNoticeTests
 {
     private static int Notices(World world) => world.Roots.Count(r => r.Name == ProgressNotice.ObjectName);
 
@@ -29,11 +29,11 @@ public sealed class ProgressNoticeTests : FreshRunTest
 
         Assert.Equal(1, Notices(world));
         Assert.Equal(ProgressNotice.Text, NoticeText(world));
-        GameInfo.Instance!.AddPoint(50);
+        GameInfo.Instance(world)!.AddPoint(50);
         world.Scenes.LoadNow("MadNumber");
         host.Frames(3);
         Assert.Equal(0, Notices(world));
-        Assert.Equal(50, GameInfo.Instance!.GetPoint());
+        Assert.Equal(50, GameInfo.Instance(world)!.GetPoint());
     }
 
     [Fact]
@@ -49,11 +49,11 @@ public sealed class ProgressNoticeTests : FreshRunTest
 
         File.Delete(settings.FilePath!);
         Directory.CreateDirectory(settings.FilePath!);
-        GameInfo.Instance!.AddPoint(50);
-        GameInfo.Instance!.AddPoint(70);
+        GameInfo.Instance(world)!.AddPoint(50);
+        GameInfo.Instance(world)!.AddPoint(70);
         host.Frames(2);
 
         Assert.Equal(1, Notices(world));
-        Assert.Equal(120, GameInfo.Instance!.GetPoint());
+        Assert.Equal(120, GameInfo.Instance(world)!.GetPoint());
     }
 }

@@ -3,8 +3,8 @@ using StarTrace.FigureGen;
 using StarTrace.Game.Activities;
 using StarTrace.Game.Level;
 using StarTrace.Game.Profile;
-using StarTrace.Game.Tests.Support;
 using StarTrace.Game.Tests.Content;
+using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime.Physics2D;
 using StarTrace.Services.Levels;
 
@@ -15,7 +15,7 @@ namespace StarTrace.Game.Tests.Rolling;
 /// worked out from the level's data (under the ledge's low end, over any block, down to just past the
 /// basket's near wall), presses the on-screen Play, and the ball rolls into the basket.
 /// </summary>
-public sealed class RollingLevelsTests : FreshRunTest
+public sealed class RollingLevelsTests
 {
     private static readonly RollingSet Set = RollingLevels.Read(TracingRun.ContentRoot)!;
 
@@ -67,7 +67,7 @@ public sealed class RollingLevelsTests : FreshRunTest
     public void The_ball_rolls_down_the_computed_ramp_into_the_basket_for_three_stars(string level)
     {
         using var run = new TracingRun(level);
-        var profile = GameInfo.Instance!;
+        var profile = GameInfo.Instance(run.World)!;
         int before = profile.GetPoint();
         var ball = run.World.FindByName("Ball")!;
         var start = ball.Position;
@@ -93,7 +93,6 @@ public sealed class RollingLevelsTests : FreshRunTest
             Assert.False(RollsIn(run, null), $"{level} is won without a ramp");
         foreach (var other in Set.Levels.Where(l => l.Scene != level))
         {
-            StarTrace.Runtime.RegisteredInstances.ResetRun();
             using var run = new TracingRun(level);
             Assert.False(RollsIn(run, Ramp(other)), $"{level} is won with the ramp of {other.Scene}");
         }

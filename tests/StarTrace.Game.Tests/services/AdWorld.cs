@@ -25,7 +25,6 @@ internal sealed class AdWorld : IDisposable
 
     public AdWorld(bool withSdk = true)
     {
-        RegisteredInstances.ResetRun();
         var source = new MemorySceneSource()
             .AddScene("first",
                 Obj("Profile", Comp<GameInfo>()),
@@ -47,7 +46,7 @@ internal sealed class AdWorld : IDisposable
         return this;
     }
 
-    public Admop Ads => Admop.Instance ?? throw new InvalidOperationException("no ad service registered");
+    public Admop Ads => Admop.Instance(World) ?? throw new InvalidOperationException("no ad service registered");
 
     /// <summary>Runs <paramref name="act"/> and returns the info lines it wrote.</summary>
     public string[] LinesOf(Action act)
@@ -60,6 +59,5 @@ internal sealed class AdWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        RegisteredInstances.ResetRun();
     }
 }

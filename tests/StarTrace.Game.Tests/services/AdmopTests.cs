@@ -8,7 +8,7 @@ using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Game.Tests.Services;
 
-public sealed class AdmopTests : FreshRunTest
+public sealed class AdmopTests
 {
     private static readonly string[] BannerAsked =
     {
@@ -40,7 +40,7 @@ public sealed class AdmopTests : FreshRunTest
         var lines = run.LinesOf(() => run.Start());
 
         var first = run.Ads;
-        Assert.False(Admop.FirstTime);
+        Assert.False(Admop.FirstTime(run.World));
         Assert.Equal(["initialize", .. BannerAsked, .. RewardedAsked, .. InterstitialAsked, "show banner"], run.Sdk.Calls);
         Assert.Equal(new[] { " RequestRewardBasedVideo()", "RequestInterstitial()", "Show" }, lines.Where(l => !l.EndsWith("<=ReviewCounter", StringComparison.Ordinal)));
 
@@ -48,7 +48,7 @@ public sealed class AdmopTests : FreshRunTest
         run.World.Scenes.LoadNow("second");
         var later = run.LinesOf(() => run.Host.Frame());
 
-        Assert.Same(first, Admop.Instance);
+        Assert.Same(first, Admop.Instance(run.World));
         Assert.True(first.Object.IsAlive);
         Assert.Equal(new[] { "Show" }, later);
         Assert.Equal(calls, run.Sdk.Calls.Count);
@@ -177,7 +177,7 @@ public sealed class AdmopTests : FreshRunTest
         using var run = new AdWorld(withSdk: false);
         var lines = run.LinesOf(() => run.Start());
 
-        Assert.NotNull(Admop.Instance);
+        Assert.NotNull(Admop.Instance(run.World));
         Assert.Null(run.Ads.rewardBasedVideo);
         Assert.Null(run.Ads.interstitial);
         Assert.Contains("Show", lines);
@@ -189,7 +189,7 @@ public sealed class AdmopTests : FreshRunTest
     public void Pacing_screens_show_a_loaded_interstitial_after_more_than_five_starts()
     {
         using var run = new AdWorld().Start();
-        var profile = GameInfo.Instance!;
+        var profile = GameInfo.Instance(run.World)!;
 
         // screen start, interstitial loaded at that start, shows so far, count after the start
         var expected = new (int Start, bool Loaded, int Shows, int Count)[]
@@ -224,7 +224,7 @@ public sealed class AdmopTests : FreshRunTest
         }
         button.ShowRewardedVido();
 
-        Assert.Equal(0, GameInfo.Instance!.AdsCount);
+        Assert.Equal(0, GameInfo.Instance(run.World)!.AdsCount);
         Assert.Empty(run.Sdk.Calls);
         Assert.DoesNotContain("ShowRewardedVido = > false", run.Log.Infos());
     }
@@ -258,7 +258,7 @@ public sealed class AdmopTests : FreshRunTest
         level.Host.Frame();
         Assert.Equal(timer < 0f, level.End.ActiveSelf);
 
-        Admop.Instance!.ShowRewardedVido(reward);
+        Admop.Instance(level.World)!.ShowRewardedVido(reward);
         int rewarded = sdk.Count("rewarded");
         int before = level.Log.Infos().Length;
         sdk.Rewarded.RaiseReward();
@@ -271,7 +271,7 @@ public sealed class AdmopTests : FreshRunTest
         Assert.Equal(coins ? 200 : 0, level.World.Settings!.GetInt("Points"));
         Assert.Equal(coins ? "Points : 200" : "", label.Text);
         Assert.Equal(seconds ? 15f : timer, level.Controller.Timer);
-        Assert.Equal(reward, Admop.Instance.RewardedAdStr);
+        Assert.Equal(reward, Admop.Instance(level.World)!.RewardedAdStr);
 
         level.Host.RunFor(1.2f);
         bool continued = seconds && timer < 0f;
