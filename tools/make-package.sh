@@ -28,6 +28,8 @@ install -d "$pkg/DEBIAN" "$lib" "$pkg/usr/bin" "$pkg/usr/share/applications" \
 
 install -m 755 "$publish/StarTrace" "$lib/StarTrace"
 install -m 644 "$publish/libraylib.so" "$lib/libraylib.so"
+# The text shaper, which the program loads from beside itself when it first shapes Arabic.
+install -m 644 "$publish/libHarfBuzzSharp.so" "$lib/libHarfBuzzSharp.so"
 # The pictures' sources are for remaking them, not for playing.
 cp -r "$publish/content" "$lib/content"
 rm -rf "$lib/content/images-src"
@@ -44,6 +46,9 @@ packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages:
 ilc=$(ls -d "$packages"/runtime."$rid".microsoft.dotnet.ilcompiler/*/ | sort -V | tail -1)
 install -m 644 "$ilc/THIRD-PARTY-NOTICES.TXT" "$doc/dotnet-THIRD-PARTY-NOTICES.TXT"
 install -m 644 "$(dirname "$(readlink -f "$(command -v dotnet)")")/LICENSE.txt" "$doc/dotnet-LICENSE.TXT"
+# What the shaper's native library is built from (HarfBuzz and the rest), from the package that ships it.
+shaper=$(sed -n 's/.*"HarfBuzzSharp.NativeAssets.Linux" Version="\([^"]*\)".*/\1/p' "$root/Directory.Packages.props")
+install -m 644 "$packages/harfbuzzsharp.nativeassets.linux/$shaper/THIRD-PARTY-NOTICES.txt" "$doc/harfbuzzsharp-THIRD-PARTY-NOTICES.TXT"
 
 size=$(du -sk --exclude=DEBIAN "$pkg" | cut -f1)
 sed -e "s/@VERSION@/$version/" -e "s/@ARCH@/$arch/" -e "s/@SIZE@/$size/" "$root/tools/package/control" > "$pkg/DEBIAN/control"

@@ -81,7 +81,8 @@ internal sealed class TextFonts : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or InvalidDataException or BadImageFormatException)
         {
-            _log.Error($"Text shaping is unavailable ({e.GetType().Name}: {e.Message}); right-to-left text is drawn letter by letter");
+            string why = e.Message.Split('\n')[0].Trim();
+            _log.Error($"Text shaping is unavailable ({e.GetType().Name}: {why}); right-to-left text is drawn letter by letter");
             return null;
         }
     }
