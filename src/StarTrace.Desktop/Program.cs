@@ -1,4 +1,6 @@
 using StarTrace.Desktop;
+using StarTrace.Desktop.Composition;
+using StarTrace.Desktop.Drawing;
 using StarTrace.Desktop.Options;
 using StarTrace.Desktop.Scripting;
 using StarTrace.Desktop.Window;
@@ -11,7 +13,9 @@ using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Services.Application;
 
-// The composition root: options, data folder, logs, stored settings, the world and its window.
+// The composition root: options, data folder, logs, stored settings, the world and its window. It is the one place
+// where the window's code meets the game's: it registers the ad overlay's drawer, the script's ink and the ports the
+// game reaches the desktop through.
 
 var parsed = OptionsParser.Parse(args);
 if (parsed.Error != null)
@@ -26,7 +30,7 @@ if (options.ShowHelp)
     Console.Out.WriteLine(OptionsParser.Usage);
     return 0;
 }
-if (options.BareWindow) return BareWindow.Run(options);
+if (options.BareWindow) return BareWindow.Run(options.Window);
 StartupJitProfile.Start(options.DataDir);
 
 IReadOnlyList<ScriptCommand>? commands = null;
@@ -34,9 +38,7 @@ if (options.ScriptPath != null)
 {
     try
     {
-        // Opening a folder reports "access denied", which sends the user looking for the wrong fault.
-        if (Directory.Exists(options.ScriptPath)) throw new IOException("it is a folder");
-        commands = ScriptParser.Parse(File.ReadAllText(options.ScriptPath), Path.GetFileName(options.ScriptPath));
+        commands = ScriptParser.ParseFile(options.ScriptPath);
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
@@ -84,11 +86,12 @@ var backendLog = new Log();
 backendLog.AddSink(console);
 if (file != null) backendLog.AddSink(file);
 if (dataDirProblem != null) backendLog.Error($"Cannot use the data folder ({dataDirProblem}); progress is kept for this run only");
+StartupJitProfile.ReportTo(backendLog);
 
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 string firstScene = options.Scene ?? GameSetup.FirstScene;
 // A look for the file, so that a mistyped name fails before the window opens.
-if (!ContentFileName.IsPlain(firstScene) || !File.Exists(Path.Combine(contentRoot, "scenes", firstScene + ".json")))
+if (!ContentFolders.HasScene(contentRoot, firstScene))
 {
     Console.Error.WriteLine($"StarTrace: there is no scene named '{firstScene}' in {contentRoot}");
     return 2;
@@ -99,7 +102,8 @@ if (!ContentFileName.IsPlain(firstScene) || !File.Exists(Path.Combine(contentRoo
 // the first frame: sources asked to play before then start when it is ready.
 var keepAwake = new ScreenKeepAwake();
 int status;
-using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
+var drawers = DrawerTable.Standard().AddOverlay(new AdOverlayDrawer());
+using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backendLog, drawers))
 {
     host.StartPreparing();
     var worldReady = Task.Run(() =>
@@ -110,7 +114,7 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
         if (file != null) world.Log.AddSink(file);
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
         world.Input.MapKeyToButton(Key.Enter, ContentNames.PlayButton);
-        world.Services.Add<IScreenSleep>(keepAwake);
+        world.Services.Add<IScreenSleep>(new KeepAwakeScreenSleep(keepAwake));
         GameSetup.AddDemoAdNetwork(world, options.Ads.Fill);
         GameSetup.AddDesktopBridge(world, DesktopHost.SetClipboardText);
         // A scripted run (a test or a demo) writes the pages it would open instead of opening them.
@@ -133,8 +137,9 @@ using (var host = new DesktopHost(options, contentRoot, keepAwake, backendLog))
     bool opened = host.OpenWindow();
     using var world = worldReady.GetAwaiter().GetResult();
     if (!opened || world == null) return 1;
-    var script = commands == null ? null : new ScriptRunner(commands, Path.GetFileName(options.ScriptPath!), host);
-    status = host.Run(world, script);
+    var script = commands == null ? null : new ScriptRunner(commands, Path.GetFileName(options.ScriptPath!), host, FinishedInk.Lay);
+    var application = world.Services.Get<ApplicationHost>();
+    status = host.Run(world, script, () => application?.QuitRequested == true);
 }
 keepAwake.Dispose();
 fileSink?.Dispose();

@@ -37,10 +37,9 @@ public static class GameSetup
         // Until a host sets the system's opener, outside addresses are only written to the log.
         var application = new ApplicationHost(world.Log, new LoggedUrlLauncher(world.Log));
         world.Services.Add(application);
-        world.Services.Add<IApplication>(new HostApplication(application));
         var addresses = OutsideAddresses.Read(contentRoot, world.Log);
         if (addresses != null) world.Services.Add(addresses);
-        LevelPackageBridge.Register(world, LevelPackage.Install(world, contentRoot));
+        LevelPackage.Install(world, contentRoot);
         ProgressNotice.Watch(world, settings);
         var dataFolder = settings.FilePath == null || settings.CannotKeepReason != null ? null : Path.GetDirectoryName(settings.FilePath);
         world.Services.Add(dataFolder == null ? AttemptStore.InMemory(world.Log) : AttemptStore.InFolder(dataFolder, world.Log));

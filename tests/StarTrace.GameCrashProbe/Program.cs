@@ -6,6 +6,7 @@ using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
+using StarTrace.Services.Levels;
 
 // A child process for the game's kill-safety test: the headless game on its menu, over a real settings file,
 // wins levels and buys prizes through the profile and the level package as the win panel and the shop do, and
@@ -30,7 +31,7 @@ world.Scenes.LoadNow(GameSetup.FirstScene);
 var host = new HeadlessHost(world);
 host.Frame();
 var profile = GameInfo.Instance(world) ?? throw new InvalidOperationException("the menu has no profile");
-var levels = LevelPackageBridge.Find(world) ?? throw new InvalidOperationException("no level package");
+var levels = LevelPackage.Of(world) ?? throw new InvalidOperationException("no level package");
 var random = new Random(int.Parse(args[2], CultureInfo.InvariantCulture));
 string[] starRecords = ["star_1", "star_2", "star_3"];
 int[] starPoints = [50, 70, 100];

@@ -5,42 +5,47 @@ using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Ui;
 using StarTrace.Runtime.Visuals;
-using StarTrace.Services.Ads;
-using UiImage = StarTrace.Runtime.Ui.Image;
 
 namespace StarTrace.Desktop.Drawing;
 
-/// <summary>
-/// Draws a world's visual model: world objects through the main camera (sprites and shapes, strokes, particle
-/// dots), then the interface canvases in their order, then the demo adverts, then the loading mark. Everything
-/// is drawn in design pixels under one camera that carries the letterbox, so no drawing code knows the window size.
-/// Collecting and drawing reuse their lists: a drawn frame makes no garbage.
-/// </summary>
 internal enum DrawnPart { Nothing, Damage, Whole }
 
+/// <summary>
+/// Draws a world's visual model: the world's things through the main camera, then the interface canvases in their
+/// order, then the overlays, then the loading mark. What draws each kind of component is looked up in the
+/// <see cref="DrawerTable"/>; this class only finds, sorts, reports and clips. Everything is drawn in design pixels
+/// under one camera that carries the letterbox, so no drawing code knows the window size. Collecting and drawing
+/// reuse their lists: a drawn frame makes no garbage.
+/// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Color Bars = new(16, 16, 20, 255);
 
-    private enum ItemKind : byte { Sprite, Line }
+    /// <summary>How far past a damaged rectangle things are still drawn: soft edges reach a little beyond their bounds.</summary>
+    private const float CullMargin = 2f;
 
-    private readonly struct Item(int order, float depth, int index, ItemKind kind, Component component)
+    private readonly struct Item(int layer, int order, float depth, int index, IWorldDrawer drawer, Component component)
     {
+        public readonly int Layer = layer;
         public readonly int Order = order;
         public readonly float Depth = depth;
         public readonly int Index = index;
-        public readonly ItemKind Kind = kind;
+        public readonly IWorldDrawer Drawer = drawer;
         public readonly Component Component = component;
     }
 
-    /// <summary>Lower order first, then farther (greater depth) first, then scene order.</summary>
+    private readonly record struct UiItem(Component Component, IUiDrawer Drawer, RectF Rect);
+
+    /// <summary>Lower layer first, then lower order, then farther (greater depth), then scene order.</summary>
     private sealed class ItemOrder : IComparer<Item>
     {
         public static readonly ItemOrder Instance = new();
 
         public int Compare(Item a, Item b)
         {
-            int c = a.Order.CompareTo(b.Order);
+            int c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
             if (c != 0) return c;
             c = b.Depth.CompareTo(a.Depth);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
@@ -58,50 +63,42 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private readonly TextureCache _textures;
-    private readonly TextDrawer _text;
-    private readonly SmoothShapes _shapes = new();
-    private readonly Strokes _strokes;
-    private readonly InkLayer _ink;
+    private readonly DrawingTools _tools;
+    private readonly DrawerTable _drawers;
     private readonly List<Item> _items = new();
-    private readonly List<LineRenderer> _lines = new();
-    private readonly List<ParticleBurst> _bursts = new();
-    private readonly List<(Canvas Canvas, int Index)> _canvases = new();
-    private readonly Vector2[] _star = new Vector2[12];
     private readonly List<RectF> _itemBounds = new();
-    private readonly List<RectF> _burstBounds = new();
-    private readonly List<(SceneObject Object, RectF Rect)> _ui = new();
-    private readonly Dictionary<LineRenderer, (int Version, float Width, WorldView View, RectF Bounds)> _lineBounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Canvas Canvas, int Index)> _canvases = new();
+    private readonly List<UiItem> _ui = new();
+    private readonly List<RectF> _uiBounds = new();
+    private readonly List<(IOverlayDrawer Drawer, RectF Bounds)> _overlays = new();
     private readonly Damage _damage = new();
     private readonly object _loadingMark = new();
-    private readonly AdOverlayDrawer _ads;
+    private readonly NativeHeapTrim _heapTrim = new();
     private int _drawnSetting;
     private long _frame;
+    private int _pass;
     private OrthoCamera? _mainCamera;
     private OrthoCamera? _anyCamera;
     private int _index;
-    private readonly NativeHeapTrim _heapTrim = new();
 
-    /// <param name="textures">The picture cache, when it was made before the window to decode pictures ahead; the renderer then owns it.</param>
-    public SceneRenderer(string contentRoot, TextFonts fonts, Log log, TextureCache? textures = null)
+    /// <param name="tools">What the drawers draw with; the renderer owns it.</param>
+    /// <param name="drawers">Which drawer draws which kind; the renderer owns it.</param>
+    public SceneRenderer(DrawingTools tools, DrawerTable drawers)
     {
-        _textures = textures ?? new TextureCache(Path.Combine(contentRoot, "images"), log);
-        _text = new TextDrawer(fonts, log);
-        _strokes = new Strokes(_shapes);
-        _ink = new InkLayer(_strokes);
-        _ads = new AdOverlayDrawer(_textures, _text);
+        _tools = tools;
+        _drawers = drawers;
     }
 
     /// <summary>Makes what the first frame did without (the crayon shader); after it, on the window's thread.</summary>
-    public void PrepareAfterFirstFrame() => _strokes.Prepare();
+    public void PrepareAfterFirstFrame() => _tools.Strokes.Prepare();
 
     /// <summary>Decodes ahead the pictures of scenes about to be shown; add it to the world's scenes.</summary>
-    public IScenePreparer Preparer => new PicturePreparer(_textures);
+    public IScenePreparer Preparer => new PicturePreparer(_tools.Textures);
 
     /// <summary>Uploads one picture decoded ahead, on a frame that draws nothing; false when none waits.</summary>
     public bool UploadOnePicture(double now)
     {
-        if (!_textures.UploadOne()) return false;
+        if (!_tools.Textures.UploadOne()) return false;
         // The decoded picture and its mipmaps were just freed.
         _heapTrim.Freed(now);
         return true;
@@ -113,7 +110,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void SceneSwapped(string scene, double now)
     {
-        _textures.SceneChanged(scene);
+        _tools.Textures.SceneChanged(scene);
         _heapTrim.Freed(now);
     }
 
@@ -132,14 +129,16 @@ internal sealed class SceneRenderer : IDisposable
         Collect(world);
         var camera = _mainCamera ?? _anyCamera;
         var view = WorldView.Of(camera);
-        // Software GL frees what it took to draw a big batch of ink into the layer once it is done.
-        if (_ink.Update(_lines, letterbox, view, now)) _heapTrim.Freed(now);
         var background = camera?.Background ?? DesignScreen.Paper;
         bool loading = world.Scenes.IsLoadingInBackground;
-        var ads = DemoAdNetwork.Of(world)?.Screen;
+        var context = new DrawContext(_tools, view, _frame, now, _pass);
 
         _damage.Begin();
-        Report(view, loading, ads);
+        Report(world, context, loading);
+        bool drewAhead = false;
+        foreach (var drawer in _drawers.WorldDrawers) drewAhead |= drawer.Prepare(letterbox, context);
+        // Software GL frees what it took to draw a big batch of ink into the layer once it is done.
+        if (drewAhead) _heapTrim.Freed(now);
         _damage.Compare();
         int setting = HashCode.Combine(background, view, letterbox);
         bool whole = !onlyDamage || _damage.Whole || setting != _drawnSetting;
@@ -149,163 +148,86 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.BeginDrawing();
         var design = new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0f, letterbox.Scale);
-        _text.PixelScale = letterbox.Scale;
+        _tools.Text.PixelScale = letterbox.Scale;
+        var viewport = letterbox.Viewport;
         if (whole)
         {
             Raylib.ClearBackground(Bars);
-            var vp = letterbox.Viewport;
-            Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+            Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
             Raylib.BeginMode2D(design);
-            DrawAll(DesignScreen.Rect, false, background, view, loading, ads, now);
+            DrawAll(world, null, background, context with { Pass = ++_pass }, loading);
             Raylib.EndMode2D();
             Raylib.EndScissorMode();
             return DrawnPart.Whole;
         }
         foreach (var rect in _damage.Rects)
         {
-            // Whole window pixels that cover the design rectangle.
-            int x0 = (int)MathF.Floor(letterbox.OffsetX + rect.X * letterbox.Scale), y0 = (int)MathF.Floor(letterbox.OffsetY + rect.Y * letterbox.Scale);
-            int x1 = (int)MathF.Ceiling(letterbox.OffsetX + (rect.X + rect.Width) * letterbox.Scale), y1 = (int)MathF.Ceiling(letterbox.OffsetY + (rect.Y + rect.Height) * letterbox.Scale);
-            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            // The scissor is whole window pixels; what is cleared and drawn must be exactly its area, or pixels on its rim
+            // keep the last frame under anything translucent drawn over them again.
+            var (x, y, w, h) = ScissorOf(rect, letterbox, viewport);
+            if (w <= 0 || h <= 0) continue;
+            var clip = new RectF((x - letterbox.OffsetX) / letterbox.Scale, (y - letterbox.OffsetY) / letterbox.Scale, w / letterbox.Scale, h / letterbox.Scale);
+            Raylib.BeginScissorMode(x, y, w, h);
             Raylib.BeginMode2D(design);
-            DrawAll(rect, true, background, view, loading, ads, now);
+            DrawAll(world, clip, background, context with { Pass = ++_pass }, loading);
             Raylib.EndMode2D();
             Raylib.EndScissorMode();
         }
         return DrawnPart.Damage;
     }
 
-    private void DrawAll(RectF clip, bool cull, Rgba background, in WorldView view, bool loading, DemoAdScreen? ads, double now)
+    /// <summary>The whole window pixels that cover a design rectangle, inside the drawn area.</summary>
+    internal static (int X, int Y, int Width, int Height) ScissorOf(RectF rect, Letterbox letterbox, (int X, int Y, int Width, int Height) viewport)
     {
-        Raylib.DrawRectangleRec(new Rectangle(clip.X, clip.Y, clip.Width, clip.Height), background.ToRaylib());
-        DrawWorld(view, clip, cull);
-        DrawCanvases(clip, cull);
-        if (ads != null) _ads.Draw(ads);
-        if (loading) DrawLoadingMark(now);
+        int x0 = Math.Max(viewport.X, (int)MathF.Floor(letterbox.OffsetX + rect.X * letterbox.Scale));
+        int y0 = Math.Max(viewport.Y, (int)MathF.Floor(letterbox.OffsetY + rect.Y * letterbox.Scale));
+        int x1 = Math.Min(viewport.X + viewport.Width, (int)MathF.Ceiling(letterbox.OffsetX + (rect.X + rect.Width) * letterbox.Scale));
+        int y1 = Math.Min(viewport.Y + viewport.Height, (int)MathF.Ceiling(letterbox.OffsetY + (rect.Y + rect.Height) * letterbox.Scale));
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Draws everything, or with a clip only what reaches it, over the background.</summary>
+    private void DrawAll(World world, RectF? clip, Rgba background, in DrawContext context, bool loading)
+    {
+        var area = clip ?? DesignScreen.Rect;
+        Raylib.DrawRectangleRec(new Rectangle(area.X, area.Y, area.Width, area.Height), background.ToRaylib());
+        RectF? cull = clip is { } c ? new RectF(c.X - CullMargin, c.Y - CullMargin, c.Width + 2f * CullMargin, c.Height + 2f * CullMargin) : null;
+        for (int i = 0; i < _items.Count; i++) _items[i].Drawer.Draw(_items[i].Component, _itemBounds[i], cull, context);
+        for (int i = 0; i < _ui.Count; i++)
+            if (cull is not { } r || Damage.Touches(_uiBounds[i], r)) _ui[i].Drawer.Draw(_ui[i].Component, _ui[i].Rect, context);
+        foreach (var (drawer, bounds) in _overlays)
+            if (cull is not { } r || Damage.Touches(bounds, r)) drawer.Draw(world, context);
+        if (loading) LoadingMark.Draw(context.Now);
     }
 
     // ---- damage ----------------------------------------------------------------------------------
 
     /// <summary>Reports everything to be drawn, with its bounds in design pixels and what shapes its pixels.</summary>
-    private void Report(in WorldView view, bool loading, DemoAdScreen? ads)
+    private void Report(World world, in DrawContext context, bool loading)
     {
+        foreach (var drawer in _drawers.WorldDrawers) drawer.BeginFrame();
         _itemBounds.Clear();
         foreach (var item in _items)
         {
-            var (bounds, hash) = item.Kind == ItemKind.Sprite
-                ? SpriteMark((SpriteRenderer)item.Component, view)
-                : LineMark((LineRenderer)item.Component, view);
+            var (bounds, hash) = item.Drawer.Mark(item.Component, context);
             _itemBounds.Add(bounds);
-            _damage.Add(item.Component, bounds, HashCode.Combine(hash, item.Order));
+            _damage.Add(item.Component, bounds, hash);
         }
-        _burstBounds.Clear();
-        foreach (var burst in _bursts)
+        _uiBounds.Clear();
+        foreach (var (component, drawer, rect) in _ui)
         {
-            var bounds = BurstBounds(burst, view);
-            _burstBounds.Add(bounds);
-            // Particles move every frame they live.
-            _damage.Add(burst, bounds, burst.IsPlaying ? (int)_frame : 0);
+            var bounds = drawer.Bounds(component, rect);
+            _uiBounds.Add(bounds);
+            _damage.Add(component, bounds, HashCode.Combine(rect, drawer.Hash(component)));
         }
-        foreach (var (o, rect) in _ui) _damage.Add(o, UiBounds(o, rect), UiHash(o, rect));
-        if (ads != null && AdOverlayDrawer.Mark(ads) is var (adBounds, adHash)) _damage.Add(_ads, adBounds, adHash);
-        if (loading) _damage.Add(_loadingMark, LoadingMarkBounds, (int)_frame);
-        if (_lineBounds.Count > 2 * _lines.Count + 64) _lineBounds.Clear();
-    }
-
-    private static (RectF, int) SpriteMark(SpriteRenderer s, in WorldView view)
-    {
-        var o = s.Object;
-        var centre = view.ToDesign(o.Position);
-        var scale = o.WorldScale;
-        float w = s.Size.X * scale.X * view.PixelsPerUnit, h = s.Size.Y * scale.Y * view.PixelsPerUnit;
-        float turn = o.WorldRotation * MathF.PI / 180f;
-        float c = MathF.Abs(MathF.Cos(turn)), sn = MathF.Abs(MathF.Sin(turn));
-        float hw = (MathF.Abs(w) * c + MathF.Abs(h) * sn) / 2f, hh = (MathF.Abs(w) * sn + MathF.Abs(h) * c) / 2f;
-        var bounds = new RectF(centre.X - hw, centre.Y - hh, 2f * hw, 2f * hh);
-        int label = 0;
-        if (s.Label.Length > 0)
+        _overlays.Clear();
+        foreach (var overlay in _drawers.Overlays)
         {
-            float size = s.LabelSize * MathF.Abs(scale.Y) * view.PixelsPerUnit;
-            float lw = s.Label.Length * size * 0.7f + size;
-            bounds = Damage.Union(bounds, new RectF(centre.X - lw / 2f, centre.Y - size, lw, 2f * size));
-            label = HashCode.Combine(s.Label, size, s.LabelColor);
+            if (overlay.Mark(world) is not var (bounds, hash)) continue;
+            _overlays.Add((overlay, bounds));
+            _damage.Add(overlay, bounds, hash);
         }
-        var hash = new HashCode();
-        hash.Add(centre);
-        hash.Add(w);
-        hash.Add(h);
-        hash.Add(o.WorldRotation);
-        hash.Add(s.Color);
-        hash.Add(s.Shape);
-        hash.Add(s.Image);
-        hash.Add(label);
-        return (bounds, hash.ToHashCode());
-    }
-
-    private (RectF, int) LineMark(LineRenderer line, in WorldView view)
-    {
-        if (!_lineBounds.TryGetValue(line, out var known) || known.Version != line.Version || known.Width != line.Width || known.View != view)
-        {
-            var points = line.Positions;
-            float pad = MathF.Max(1f, line.Width * view.PixelsPerUnit) / 2f + 1f;
-            RectF bounds = default;
-            for (int i = 0; i < points.Count; i++)
-            {
-                var p = view.ToDesign(points[i]);
-                var r = new RectF(p.X - pad, p.Y - pad, 2f * pad, 2f * pad);
-                bounds = i == 0 ? r : Damage.Union(bounds, r);
-            }
-            known = (line.Version, line.Width, view, bounds);
-            _lineBounds[line] = known;
-        }
-        return (known.Bounds, HashCode.Combine(line.Version, line.Width, line.Color, line.Style));
-    }
-
-    private static RectF BurstBounds(ParticleBurst burst, in WorldView view)
-    {
-        float radius = MathF.Max(1f, burst.Size * view.PixelsPerUnit / 2f) + 1f;
-        RectF bounds = default;
-        bool any = false;
-        foreach (ref readonly var p in burst.Particles)
-        {
-            var d = view.ToDesign(p.Position);
-            var r = new RectF(d.X - radius, d.Y - radius, 2f * radius, 2f * radius);
-            bounds = any ? Damage.Union(bounds, r) : r;
-            any = true;
-        }
-        return bounds;
-    }
-
-    private static RectF UiBounds(SceneObject o, RectF rect)
-    {
-        var label = o.GetComponent<TextLabel>();
-        if (label is not { Enabled: true } || label.Text.Length == 0) return rect;
-        // Text is centred on its rectangle and may be wider or taller than it.
-        int lines = 1;
-        foreach (char ch in label.Text) if (ch == '\n') lines++;
-        float w = label.Text.Length * label.FontSize * 0.7f, h = label.FontSize * 1.3f * lines;
-        var c = rect.Center;
-        return Damage.Union(rect, new RectF(c.X - w / 2f, c.Y - h / 2f, w, h));
-    }
-
-    private static int UiHash(SceneObject o, RectF rect)
-    {
-        var hash = new HashCode();
-        hash.Add(rect);
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsAlive || !c.Enabled) continue;
-            switch (c)
-            {
-                case UiImage img: hash.Add(img.Picture); hash.Add(img.Color); hash.Add(img.Roundness); break;
-                case Slider slider: hash.Add(slider.Fraction); hash.Add(slider.TrackColor); hash.Add(slider.FillColor); break;
-                case TextLabel label: hash.Add(label.Text); hash.Add(label.FontSize); hash.Add(label.Color); hash.Add(label.Align); break;
-                case Button button: hash.Add(button.IsPressed); hash.Add(button.Interactable); break;
-            }
-        }
-        return hash.ToHashCode();
+        if (loading) _damage.Add(_loadingMark, LoadingMark.Bounds, (int)_frame);
     }
 
     // ---- collecting ------------------------------------------------------------------------------
@@ -313,8 +235,6 @@ internal sealed class SceneRenderer : IDisposable
     private void Collect(World world)
     {
         _items.Clear();
-        _lines.Clear();
-        _bursts.Clear();
         _canvases.Clear();
         _mainCamera = null;
         _anyCamera = null;
@@ -322,50 +242,9 @@ internal sealed class SceneRenderer : IDisposable
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], false);
         InsertionSort(_items, ItemOrder.Instance);
-        _lines.Clear();
-        foreach (var item in _items)
-            if (item.Kind == ItemKind.Line) _lines.Add((LineRenderer)item.Component);
         InsertionSort(_canvases, CanvasOrder.Instance);
         _ui.Clear();
         foreach (var (canvas, _) in _canvases) CollectUi(canvas.Object, true);
-    }
-
-    private void CollectUi(SceneObject o, bool isCanvasRoot)
-    {
-        if (!o.IsAlive || !o.ActiveInHierarchy) return;
-        // A canvas inside another is drawn in its own turn.
-        if (!isCanvasRoot && o.GetComponent<Canvas>() is { Enabled: true }) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.IsAlive && c.Enabled && c is UiImage or Slider or TextLabel)
-            {
-                _ui.Add((o, UiLayout.RectOf(o)));
-                break;
-            }
-        }
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) CollectUi(children[i], false);
-    }
-
-    /// <summary>
-    /// The lists come out of the tree walk nearly in order already (orders and depths are mostly shared), where
-    /// an insertion sort is linear; it is also stable, so scene order breaks ties by itself.
-    /// </summary>
-    private static void InsertionSort<T>(List<T> list, IComparer<T> order)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            int j = i - 1;
-            while (j >= 0 && order.Compare(list[j], item) > 0)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
-        }
     }
 
     private void Walk(SceneObject o, bool inCanvas)
@@ -393,194 +272,54 @@ internal sealed class SceneRenderer : IDisposable
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (!c.IsAlive || !c.Enabled) continue;
-                switch (c)
-                {
-                    case SpriteRenderer s: _items.Add(new Item(s.Order, depth, _index++, ItemKind.Sprite, s)); break;
-                    case LineRenderer l: _items.Add(new Item(l.Order, depth, _index++, ItemKind.Line, l)); break;
-                    case ParticleBurst p: _bursts.Add(p); break;
-                }
+                if (c.IsAlive && c.Enabled && _drawers.WorldDrawerOf(c) is { } drawer)
+                    _items.Add(new Item(drawer.Layer, drawer.Order(c), depth, _index++, drawer, c));
             }
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], inCanvas);
     }
 
-    // ---- world -----------------------------------------------------------------------------------
-
-    /// <summary>Draws the world's things; with <paramref name="cull"/> only those that touch <paramref name="clip"/>.</summary>
-    private void DrawWorld(in WorldView view, RectF clip, bool cull)
+    private void CollectUi(SceneObject o, bool isCanvasRoot)
     {
-        bool inkDrawn = false;
-        for (int i = 0; i < _items.Count; i++)
+        if (!o.IsAlive || !o.ActiveInHierarchy) return;
+        // A canvas inside another is drawn in its own turn.
+        if (!isCanvasRoot && o.GetComponent<Canvas>() is { Enabled: true }) return;
+        var comps = o.Components;
+        RectF? rect = null;
+        for (int i = 0; i < comps.Count; i++)
         {
-            var item = _items[i];
-            if (item.Kind == ItemKind.Line && _ink.Holds((LineRenderer)item.Component))
+            var c = comps[i];
+            if (!c.IsAlive || !c.Enabled || _drawers.UiDrawerOf(c) is not { } drawer) continue;
+            rect ??= UiLayout.RectOf(o);
+            _ui.Add(new UiItem(c, drawer, rect.Value));
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectUi(children[i], false);
+    }
+
+    /// <summary>
+    /// The lists come out of the tree walk nearly in order already (orders and depths are mostly shared), where
+    /// an insertion sort is linear; it is also stable, so scene order breaks ties by itself.
+    /// </summary>
+    private static void InsertionSort<T>(List<T> list, IComparer<T> order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
             {
-                // The layer takes the place of the first stroke it holds.
-                if (!inkDrawn) _ink.Draw();
-                inkDrawn = true;
-                continue;
+                list[j + 1] = list[j];
+                j--;
             }
-            if (cull && !Damage.Touches(_itemBounds[i], clip)) continue;
-            if (item.Kind == ItemKind.Sprite) DrawSprite((SpriteRenderer)item.Component, view);
-            else _strokes.Draw((LineRenderer)item.Component, view);
+            list[j + 1] = item;
         }
-        for (int i = 0; i < _bursts.Count; i++)
-            if (!cull || Damage.Touches(_burstBounds[i], clip)) DrawBurst(_bursts[i], view);
-    }
-
-    private void DrawSprite(SpriteRenderer s, in WorldView view)
-    {
-        var o = s.Object;
-        var centre = view.ToDesign(o.Position);
-        var scale = o.WorldScale;
-        float w = s.Size.X * scale.X * view.PixelsPerUnit;
-        float h = s.Size.Y * scale.Y * view.PixelsPerUnit;
-        var color = s.Color.ToRaylib();
-
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(centre.X, centre.Y, 0f);
-        // World rotation turns anticlockwise with y up; on the y-down screen that is a clockwise turn backwards.
-        Rlgl.Rotatef(-o.WorldRotation, 0f, 0f, 1f);
-        float aw = MathF.Abs(w), ah = MathF.Abs(h);
-        var box = new Rectangle(-aw / 2f, -ah / 2f, aw, ah);
-        switch (s.Shape)
-        {
-            case SpriteShape.Image:
-                if (s.Image.Length > 0 && _textures.Get(s.Image, o) is { } tex)
-                {
-                    var src = new Rectangle(0, 0, tex.Width * MathF.Sign(w == 0 ? 1 : w), tex.Height * MathF.Sign(h == 0 ? 1 : h));
-                    Raylib.DrawTexturePro(tex, src, box, Vector2.Zero, 0f, color);
-                }
-                break;
-            case SpriteShape.Circle:
-                _shapes.Disc(Vector2.Zero, aw / 2f, ah / 2f, color);
-                break;
-            case SpriteShape.Box:
-                Raylib.DrawRectangleRec(box, color);
-                break;
-            case SpriteShape.RoundedBox:
-                _shapes.RoundedRect(box, 0.35f, color);
-                break;
-            case SpriteShape.Ring:
-                float r = MathF.Min(aw, ah) / 2f;
-                _shapes.Ring(Vector2.Zero, r * 0.72f, r, color);
-                break;
-            case SpriteShape.Star:
-                DrawStar(MathF.Min(aw, ah) / 2f, color);
-                break;
-        }
-        Rlgl.PopMatrix();
-
-        if (s.Label.Length > 0)
-            _text.DrawCentred(s.Label, centre, s.LabelSize * MathF.Abs(scale.Y) * view.PixelsPerUnit, s.LabelColor.ToRaylib());
-    }
-
-    private void DrawStar(float outer, Color color)
-    {
-        float inner = outer * 0.45f;
-        _star[0] = Vector2.Zero;
-        // Points go anticlockwise on screen (angle falling in y-down coordinates), the winding raylib fills.
-        for (int i = 0; i <= 10; i++)
-        {
-            float a = -MathF.PI / 2f - i * MathF.PI / 5f;
-            float r = i % 2 == 0 ? outer : inner;
-            _star[i + 1] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
-        }
-        Raylib.DrawTriangleFan(_star, _star.Length, color);
-    }
-
-    private static void DrawBurst(ParticleBurst burst, in WorldView view)
-    {
-        if (!burst.IsPlaying) return;
-        float radius = MathF.Max(1f, burst.Size * view.PixelsPerUnit / 2f);
-        foreach (ref readonly var p in burst.Particles)
-        {
-            float life = burst.Lifetime <= 0f ? 0f : 1f - p.Age / burst.Lifetime;
-            if (life <= 0f) continue;
-            Raylib.DrawCircleV(view.ToDesign(p.Position), radius, p.Color.Faded(life));
-        }
-    }
-
-    // ---- interface -------------------------------------------------------------------------------
-
-    private void DrawCanvases(RectF clip, bool cull)
-    {
-        foreach (var (o, rect) in _ui)
-        {
-            if (cull && !Damage.Touches(UiBounds(o, rect), clip)) continue;
-            var comps = o.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (!c.IsAlive || !c.Enabled) continue;
-                switch (c)
-                {
-                    case UiImage img: DrawImage(img, rect, o.GetComponent<Button>()); break;
-                    case Slider slider: DrawSlider(slider, rect); break;
-                    case TextLabel label: _text.DrawInRect(label.Text, rect, label.FontSize, label.Align, label.Color.ToRaylib()); break;
-                }
-            }
-        }
-    }
-
-    private void DrawImage(UiImage img, RectF rect, Button? button)
-    {
-        Color color = img.Color.ToRaylib();
-        if (button is { Enabled: true })
-        {
-            if (!button.Interactable) color = img.Color.Faded(0.5f);
-            else if (button.IsPressed) color = img.Color.Darker(0.78f);
-        }
-        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
-        if (button is { IsPressed: true, Interactable: true })
-        {
-            // Pressed controls sink a little.
-            r.X += rect.Width * 0.02f;
-            r.Y += rect.Height * 0.04f;
-            r.Width *= 0.96f;
-            r.Height *= 0.92f;
-        }
-        if (img.Picture.Length > 0 && _textures.Get(img.Picture, img.Object) is { } tex)
-        {
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
-            return;
-        }
-        FillPanel(r, img.Roundness, color);
-    }
-
-    private void DrawSlider(Slider slider, RectF rect)
-    {
-        var track = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
-        FillPanel(track, 1f, slider.TrackColor.ToRaylib());
-        float f = Math.Clamp(slider.Fraction, 0f, 1f);
-        if (f <= 0f) return;
-        FillPanel(track with { Width = rect.Width * f }, 1f, slider.FillColor.ToRaylib());
-    }
-
-    private void FillPanel(Rectangle r, float roundness, Color color)
-    {
-        if (roundness <= 0f || r.Width < 2f || r.Height < 2f) Raylib.DrawRectangleRec(r, color);
-        else _shapes.RoundedRect(r, roundness, color);
-    }
-
-    private static readonly RectF LoadingMarkBounds = new(DesignScreen.Width - 72f, DesignScreen.Height - 72f, 56f, 56f);
-
-    private static void DrawLoadingMark(double now)
-    {
-        float start = (float)(now * 360.0 % 360.0);
-        var centre = new Vector2(DesignScreen.Width - 44f, DesignScreen.Height - 44f);
-        Raylib.DrawCircleV(centre, 26f, new Color(255, 255, 255, 200));
-        Raylib.DrawRing(centre, 13f, 20f, start, start + 270f, 32, new Color(70, 110, 220, 255));
     }
 
     public void Dispose()
     {
-        _ink.Dispose();
-        _strokes.Dispose();
-        _shapes.Dispose();
-        _text.Dispose();
-        _textures.Dispose();
+        _drawers.Dispose();
+        _tools.Dispose();
     }
 }

@@ -66,8 +66,8 @@ internal sealed class SmoothShapes : IDisposable
             return;
         }
         Begin(color);
-        DiscQuad(c, rx + 0.5f, ry + 0.5f);
-        End();
+        Quads.Disc(c, rx + 0.5f, ry + 0.5f);
+        Quads.End();
     }
 
     /// <summary>A ring between an inner and an outer radius.</summary>
@@ -88,14 +88,8 @@ internal sealed class SmoothShapes : IDisposable
         float mid = (inner + outer) / 2f, half = (outer - inner) / 2f + 0.5f;
         Begin(color);
         for (int i = 0; i < n; i++)
-        {
-            Rlgl.CheckRenderBatchLimit(4);
-            Corner(c + _ring[i] * (mid - half), 0f, -1f);
-            Corner(c + _ring[i] * (mid + half), 0f, 1f);
-            Corner(c + _ring[i + 1] * (mid + half), 0f, 1f);
-            Corner(c + _ring[i + 1] * (mid - half), 0f, -1f);
-        }
-        End();
+            Quads.Band(c + _ring[i] * (mid + half), c + _ring[i] * (mid - half), c + _ring[i + 1] * (mid - half), c + _ring[i + 1] * (mid + half));
+        Quads.End();
     }
 
     /// <summary>A rectangle with round corners; roundness 1 makes the short sides half circles.</summary>
@@ -112,11 +106,18 @@ internal sealed class SmoothShapes : IDisposable
         Raylib.DrawRectangleRec(new Rectangle(r.X + radius, r.Y, r.Width - 2f * radius, r.Height), color);
         Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y + radius, r.Width, r.Height - 2f * radius), color);
         Begin(color);
-        DiscQuad(new Vector2(r.X + radius, r.Y + radius), radius + 0.5f, radius + 0.5f);
-        DiscQuad(new Vector2(r.X + r.Width - radius, r.Y + radius), radius + 0.5f, radius + 0.5f);
-        DiscQuad(new Vector2(r.X + radius, r.Y + r.Height - radius), radius + 0.5f, radius + 0.5f);
-        DiscQuad(new Vector2(r.X + r.Width - radius, r.Y + r.Height - radius), radius + 0.5f, radius + 0.5f);
-        End();
+        Quads.Disc(new Vector2(r.X + radius, r.Y + radius), radius + 0.5f, radius + 0.5f);
+        Quads.Disc(new Vector2(r.X + r.Width - radius, r.Y + radius), radius + 0.5f, radius + 0.5f);
+        Quads.Disc(new Vector2(r.X + radius, r.Y + r.Height - radius), radius + 0.5f, radius + 0.5f);
+        Quads.Disc(new Vector2(r.X + r.Width - radius, r.Y + r.Height - radius), radius + 0.5f, radius + 0.5f);
+        Quads.End();
+    }
+
+    /// <summary>A panel: square corners at roundness 0 or when too small to round, otherwise <see cref="RoundedRect"/>.</summary>
+    public void Panel(Rectangle r, float roundness, Color color)
+    {
+        if (roundness <= 0f || r.Width < 2f || r.Height < 2f) Raylib.DrawRectangleRec(r, color);
+        else RoundedRect(r, roundness, color);
     }
 
     /// <summary>A thick polyline with round joins and caps through design-pixel points.</summary>
@@ -136,7 +137,7 @@ internal sealed class SmoothShapes : IDisposable
         }
         r += 0.5f;
         Begin(color);
-        DiscQuad(points[0], r, r);
+        Quads.Disc(points[0], r, r);
         for (int i = 1; i < points.Length; i++)
         {
             var along = points[i] - points[i - 1];
@@ -144,50 +145,14 @@ internal sealed class SmoothShapes : IDisposable
             if (length > 0.01f)
             {
                 var n = new Vector2(-along.Y, along.X) / length * r;
-                Rlgl.CheckRenderBatchLimit(4);
-                Corner(points[i - 1] + n, 0f, 1f);
-                Corner(points[i - 1] - n, 0f, -1f);
-                Corner(points[i] - n, 0f, -1f);
-                Corner(points[i] + n, 0f, 1f);
+                Quads.Band(points[i - 1] + n, points[i - 1] - n, points[i] - n, points[i] + n);
             }
-            DiscQuad(points[i], r, r);
+            Quads.Disc(points[i], r, r);
         }
-        End();
+        Quads.End();
     }
 
-    private void Begin(Color color)
-    {
-        Raylib.BeginShaderMode(_shader);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-    }
-
-    private static void End()
-    {
-        Rlgl.End();
-        // Quads wind either way: the batch must be drawn while culling is still off.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndShaderMode();
-    }
-
-    private static void DiscQuad(Vector2 c, float rx, float ry)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Corner(new Vector2(c.X - rx, c.Y - ry), -1f, -1f);
-        Corner(new Vector2(c.X - rx, c.Y + ry), -1f, 1f);
-        Corner(new Vector2(c.X + rx, c.Y + ry), 1f, 1f);
-        Corner(new Vector2(c.X + rx, c.Y - ry), 1f, -1f);
-    }
-
-    private static void Corner(Vector2 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    private void Begin(Color color) => Quads.Begin(_shader, Rlgl.GetTextureIdDefault(), color);
 
     public void Dispose()
     {

@@ -86,15 +86,11 @@ internal sealed class Strokes : IDisposable
         var points = line.Positions;
         // A rim a pixel or so wide is soft; the shape itself is the line's width.
         float r = thick / 2f + 0.75f;
-        Raylib.BeginShaderMode(_shader);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_grain.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Quads.Begin(_shader, _grain.Id, color);
         // One band along the whole line, its sides mitred at each point, so that no two pieces overlap (an
         // overlap would darken the soft rim); round caps at the ends and a disc only where the line turns sharply.
         var first = view.ToDesign(points[0]);
-        Disc(first, r);
+        Quads.Disc(first, r, r);
         var previous = first;
         var previousSide = Vector2.Zero;
         bool open = false;
@@ -118,7 +114,7 @@ internal sealed class Strokes : IDisposable
                 }
                 else
                 {
-                    Disc(previous, r);
+                    Quads.Disc(previous, r, r);
                 }
             }
             var endSide = normal;
@@ -137,37 +133,13 @@ internal sealed class Strokes : IDisposable
                     }
                 }
             }
-            Rlgl.CheckRenderBatchLimit(4);
-            Corner(previous + startSide * r, 0f, 1f);
-            Corner(previous - startSide * r, 0f, -1f);
-            Corner(p - endSide * r, 0f, -1f);
-            Corner(p + endSide * r, 0f, 1f);
+            Quads.Band(previous + startSide * r, previous - startSide * r, p - endSide * r, p + endSide * r);
             previous = p;
             previousSide = normal;
             open = true;
         }
-        if (open) Disc(previous, r);
-        Rlgl.End();
-        // The bands wind either way; the batch must be drawn while culling is still off.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndShaderMode();
-    }
-
-    private static void Disc(Vector2 c, float r)
-    {
-        Rlgl.CheckRenderBatchLimit(8);
-        Corner(new Vector2(c.X - r, c.Y - r), -1f, -1f);
-        Corner(new Vector2(c.X - r, c.Y + r), -1f, 1f);
-        Corner(new Vector2(c.X + r, c.Y + r), 1f, 1f);
-        Corner(new Vector2(c.X + r, c.Y - r), 1f, -1f);
-    }
-
-    private static void Corner(Vector2 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        if (open) Quads.Disc(previous, r, r);
+        Quads.End();
     }
 
     /// <summary>A tiling grain: smooth value noise over three scales plus a fine speckle, the same for a seed.</summary>

@@ -1,3 +1,4 @@
+using StarTrace.Desktop.Window;
 using StarTrace.Services.Ads;
 
 namespace StarTrace.Desktop.Options;
@@ -18,6 +19,9 @@ public sealed record DesktopOptions
     /// <summary>Window size in pixels; null for the design size.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     public bool Fullscreen { get; init; }
+
+    /// <summary>How the window opens.</summary>
+    public WindowSettings Window => new(WindowSize, Fullscreen);
     public bool ShowHelp { get; init; }
 
     /// <summary>Opens an empty window and nothing else: the yardstick the start-up benchmark compares against.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace StarTrace.Desktop.Scripting;
 
-public enum ScriptVerb { Wait, Frames, Move, WorldMove, Down, Up, Drag, WorldDrag, Key, Click, Screenshot, Quit, Ink, Scene }
+public enum ScriptVerb { Wait, Frames, Move, WorldMove, Down, Up, Drag, WorldDrag, Key, Click, Screenshot, Quit, Ink, Scene, RedrawCheck }
 
 /// <summary>
 /// One line of a script. Points are design pixels, or world units for the world forms;

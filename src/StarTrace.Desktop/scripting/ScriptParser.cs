@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using StarTrace.Desktop.Input;
+using StarTrace.Runtime.Storage;
 
 namespace StarTrace.Desktop.Scripting;
 
@@ -16,9 +18,36 @@ public static class ScriptParser
     /// <summary>Most segments one ink command may lay down: a heavy-ink benchmark, not a way to fill the memory.</summary>
     public const int MaxInkSegments = 1_000_000;
 
+    /// <summary>Largest script file read: a long benchmark run is a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Longest a whole script may let the game run, counting its waits, drags and frames (one a command at least).</summary>
+    public const float MaxTotalSeconds = 3600f;
+
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>
+    /// Reads and checks the script at <paramref name="path"/>, which must be a regular file of at most
+    /// <see cref="MaxFileBytes"/> bytes (a pipe or a device is never opened). Throws <see cref="IOException"/> saying
+    /// why it cannot be read, and <see cref="ScriptException"/> for a line it cannot run.
+    /// </summary>
+    public static IReadOnlyList<ScriptCommand> ParseFile(string path)
+    {
+        var read = GuardedFile.Read(path, MaxFileBytes);
+        var bytes = read.Outcome switch
+        {
+            GuardedReadOutcome.Read => read.Bytes!,
+            GuardedReadOutcome.Missing => throw new IOException("there is no such file"),
+            _ => throw new IOException(read.Reason),
+        };
+        var text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes);
+        return Parse(text.TrimStart('\uFEFF'), Path.GetFileName(path));
+    }
+
     public static IReadOnlyList<ScriptCommand> Parse(string text, string fileName)
     {
         var commands = new List<ScriptCommand>();
+        double total = 0;
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -28,7 +57,17 @@ public static class ScriptParser
             if (hash >= 0) line = line[..hash];
             line = line.Trim();
             if (line.Length == 0) continue;
-            commands.Add(ParseLine(line, lineNo, fileName));
+            var command = ParseLine(line, lineNo, fileName);
+            total += command.Verb switch
+            {
+                ScriptVerb.Wait or ScriptVerb.Drag or ScriptVerb.WorldDrag => Math.Max((double)command.Seconds, FrameSeconds),
+                ScriptVerb.Frames => command.Count * FrameSeconds,
+                _ => FrameSeconds,
+            };
+            // A hair over, so that sixty frames a second for an hour sum to no more than the hour.
+            if (total > MaxTotalSeconds + 1e-6)
+                throw new ScriptException(fileName, lineNo, $"by this line the script runs {total:0} seconds, more than the {MaxTotalSeconds:0} a whole script may");
+            commands.Add(command);
         }
         return commands;
     }
@@ -104,9 +143,10 @@ public static class ScriptParser
                 if (rest.Length == 0) throw error("'click' takes the name of a control, as in 'click Play'");
                 return new ScriptCommand(lineNo, ScriptVerb.Click) { Text = rest };
             case "screenshot":
-                if (rest.Length == 0) throw error("'screenshot' takes a file name, as in 'screenshot out.png'");
+            case "redrawcheck":
+                if (rest.Length == 0) throw error($"'{word}' takes a file name, as in '{word} out.png'");
                 if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw error($"screenshots are PNG files; '{ErrorText.Cut(rest)}' does not end in .png");
-                return new ScriptCommand(lineNo, ScriptVerb.Screenshot) { Text = rest };
+                return new ScriptCommand(lineNo, word == "screenshot" ? ScriptVerb.Screenshot : ScriptVerb.RedrawCheck) { Text = rest };
             case "scene":
                 Expect(1, "a scene name");
                 return new ScriptCommand(lineNo, ScriptVerb.Scene) { Text = args[0] };

@@ -17,6 +17,13 @@ public interface IScriptTarget
     /// <summary>Asks for the next drawn frame to be saved as a PNG; the result lands in <see cref="ScreenshotError"/>.</summary>
     void RequestScreenshot(string path);
 
+    /// <summary>
+    /// Asks for the window to be saved as the X server shows it after the next frame, and again after that frame is
+    /// drawn whole (the same name with "-whole"); the result lands in <see cref="ScreenshotError"/>.
+    /// </summary>
+    void RequestRedrawCheck(string path);
+
+    /// <summary>True while a screenshot or a redraw check waits for its frame.</summary>
     bool ScreenshotPending { get; }
 
     /// <summary>Null when the last screenshot was written; otherwise why not.</summary>
@@ -34,12 +41,15 @@ public sealed class ScriptRunner
     private readonly string _file;
     private readonly IScriptTarget _target;
     private readonly IEnumerator<bool> _steps;
+    private readonly Action<World, int>? _layInk;
 
-    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, string file, IScriptTarget target)
+    /// <param name="layInk">Lays the given number of finished ink segments for the ink command; without it the command is refused.</param>
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, string file, IScriptTarget target, Action<World, int>? layInk = null)
     {
         _commands = commands;
         _file = file;
         _target = target;
+        _layInk = layInk;
         _steps = Steps().GetEnumerator();
     }
 
@@ -115,12 +125,15 @@ public sealed class ScriptRunner
                     yield return true;
                     break;
                 case ScriptVerb.Screenshot:
-                    _target.RequestScreenshot(Path.GetFullPath(c.Text));
+                case ScriptVerb.RedrawCheck:
+                    if (c.Verb == ScriptVerb.Screenshot) _target.RequestScreenshot(Path.GetFullPath(c.Text));
+                    else _target.RequestRedrawCheck(Path.GetFullPath(c.Text));
                     do yield return true; while (_target.ScreenshotPending);
                     if (_target.ScreenshotError != null) throw new ScriptException(_file, c.Line, _target.ScreenshotError);
                     break;
                 case ScriptVerb.Ink:
-                    FinishedInk.Lay(_target.World, c.Count);
+                    if (_layInk == null) throw new ScriptException(_file, c.Line, "this game lays no ink from a script");
+                    _layInk(_target.World, c.Count);
                     yield return true;
                     break;
                 case ScriptVerb.Scene:

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using StarTrace.Desktop.Drawing;
-using StarTrace.Desktop.Options;
 using StarTrace.Runtime;
 
 namespace StarTrace.Desktop.Window;
@@ -11,9 +10,9 @@ namespace StarTrace.Desktop.Window;
 /// </summary>
 internal static class BareWindow
 {
-    public static int Run(DesktopOptions options)
+    public static int Run(WindowSettings window)
     {
-        if (!DesktopHost.OpenWindow(options)) return 1;
+        if (!DesktopHost.OpenWindow(window)) return 1;
         Draw(null);
         DesktopHost.AnnounceFirstFrame();
         var pointer = Raylib.GetMousePosition();

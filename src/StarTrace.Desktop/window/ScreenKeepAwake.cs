@@ -1,12 +1,10 @@
-using StarTrace.Game.Platform;
-
 namespace StarTrace.Desktop.Window;
 
 /// <summary>
 /// Keeps the screen from blanking while a child plays without touching the keyboard. On X11 it resets the
 /// server's screen-saver timer now and then; elsewhere, or without an X display, it does nothing.
 /// </summary>
-public sealed class ScreenKeepAwake : IScreenSleep, IDisposable
+public sealed class ScreenKeepAwake : IDisposable
 {
     private const double ResetEverySeconds = 30.0;
 
@@ -14,9 +12,8 @@ public sealed class ScreenKeepAwake : IScreenSleep, IDisposable
     private bool _unavailable;
     private double _lastReset = double.NegativeInfinity;
 
+    /// <summary>Set once the game asks for the screen to stay on.</summary>
     public bool KeepScreenOn { get; set; }
-
-    public void KeepScreenAwake() => KeepScreenOn = true;
 
     /// <summary>Called once a frame with the steady clock.</summary>
     public void Tick(double now)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarTrace.Game.Level;
 using StarTrace.Runtime;
+using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Visuals;
 
@@ -22,7 +23,7 @@ public sealed class MissLook : Component
     private SceneObject? _glow;
     private SpriteRenderer? _look;
     private int _seenMisses;
-    private float _age = float.PositiveInfinity;
+    private readonly TimedMotion _glowing = new();
 
     protected override void OnStart()
     {
@@ -44,16 +45,15 @@ public sealed class MissLook : Component
             Sound?.Play();
             _glow.Position = new Vector3(PenPoint(), 0f);
             _glow.SetActive(true);
-            _age = 0f;
+            _glowing.Start(GlowSeconds);
         }
-        if (_age >= GlowSeconds) return;
-        _age += World.Time.DeltaTime;
-        if (_age >= GlowSeconds)
+        if (!_glowing.IsRunning) return;
+        float t = _glowing.Advance(World.Time.DeltaTime);
+        if (!_glowing.IsRunning)
         {
             _glow.SetActive(false);
             return;
         }
-        float t = _age / GlowSeconds;
         float size = GlowSize * (0.55f + 0.45f * t);
         _look.Size = Vector2.One;
         _look.Color = GlowColor with { A = (byte)(150 * (1f - t)) };

@@ -26,11 +26,6 @@ public static class ContentNames
     /// <summary>A level scene that no level list names, for trying the level frame on its own.</summary>
     public const string DemoLevelScene = "LevelDemo";
 
-    // ---- level records kept by the level-management package ---------------------------
-    public const string OneStarRecord = "star_1";
-    public const string TwoStarRecord = "star_2";
-    public const string ThreeStarRecord = "star_3";
-
     // ---- tags found by lookup -----------------------------------------------------------
     public const string PointsTag = "points";
     public const string ExcellentTag = "Excellent";

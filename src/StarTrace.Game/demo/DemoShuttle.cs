@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarTrace.Runtime;
+using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Sequences;
 
 namespace StarTrace.Game.Demo;
@@ -11,6 +12,7 @@ public sealed class DemoShuttle : Component
     public float Seconds = 1f;
     public int Trips = 2;
 
+    private readonly TimedMotion _leg = new();
     private Vector3 _home;
     private Sequence? _running;
 
@@ -32,12 +34,11 @@ public sealed class DemoShuttle : Component
         {
             for (int leg = 0; leg < 2; leg++)
             {
-                float t = 0f;
-                while (t < Seconds)
+                _leg.Start(Seconds);
+                while (_leg.IsRunning)
                 {
                     yield return Wait.NextFrame;
-                    t += World.Time.DeltaTime;
-                    float f = Math.Clamp(t / Seconds, 0f, 1f);
+                    float f = _leg.Advance(World.Time.DeltaTime);
                     float eased = f * f * (3f - 2f * f);
                     float x = leg == 0 ? eased : 1f - eased;
                     Object.LocalPosition = _home + new Vector3(Distance * x, 0f, 0f);

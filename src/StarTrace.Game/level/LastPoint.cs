@@ -6,6 +6,7 @@ using StarTrace.Runtime;
 using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Sequences;
+using StarTrace.Services.Levels;
 
 namespace StarTrace.Game.Level;
 
@@ -79,21 +80,20 @@ public sealed class LastPoint : Component
         Log.Info(SuccessState);
 
         // The clock kept running through the wait; a level finished in its last seconds can earn nothing.
-        float r = controller.Timer / GameController.LevelSeconds;
-        if (r >= 0.6f)
+        switch (StarRule.StarsFor(controller.Timer))
         {
-            PlaySound(ContentNames.ExcellentTag);
-            TreeStar();
-        }
-        else if (r >= 0.4f)
-        {
-            PlaySound(ContentNames.VeryGoodTag);
-            TowStar();
-        }
-        else if (r >= 0.001f)
-        {
-            PlaySound(ContentNames.GoodTag);
-            OneStar();
+            case 3:
+                PlaySound(ContentNames.ExcellentTag);
+                TreeStar();
+                break;
+            case 2:
+                PlaySound(ContentNames.VeryGoodTag);
+                TowStar();
+                break;
+            case 1:
+                PlaySound(ContentNames.GoodTag);
+                OneStar();
+                break;
         }
     }
 
@@ -157,7 +157,7 @@ public sealed class LastPoint : Component
 
     private void endLevel()
     {
-        var levels = LevelPackageBridge.Find(World);
+        var levels = LevelPackage.Of(World);
         if (levels == null)
         {
             // Without the package there is nowhere to go on to; the menu at least lets the child play on.
@@ -204,15 +204,10 @@ public sealed class LastPoint : Component
         GameInfo.Instance(World)?.AddPoint(100);
     }
 
-    private static readonly string[] StarRecords =
-    {
-        ContentNames.OneStarRecord, ContentNames.TwoStarRecord, ContentNames.ThreeStarRecord,
-    };
-
     /// <summary>Sets the first <paramref name="stars"/> star records to true; a poorer replay never clears one.</summary>
     private void RecordStars(int stars)
     {
-        var levels = LevelPackageBridge.Find(World);
+        var levels = LevelPackage.Of(World);
         if (levels == null) return;
         string? level = levels.CurrentLevelName;
         if (level == null)
@@ -220,7 +215,7 @@ public sealed class LastPoint : Component
             Log.Error($"The scene '{World.Scenes.CurrentSceneName}' is not a level of the level package; its stars are not recorded");
             return;
         }
-        for (int i = 0; i < stars; i++) levels.SetBool(level, StarRecords[i], true);
+        for (int i = 0; i < stars; i++) levels.SetBool(level, LevelRecords.StarFlags[i], true);
     }
 
     // ---- helpers -----------------------------------------------------------------------------

@@ -176,7 +176,8 @@ public sealed class ParentsCorner : Component
             var cell = MakeButton(Grid!, "Cell " + level.Name, at, new Vector2(w, h), tries > 0 ? CellPlayedColor : CellColor, () => OpenLevel(name));
             _cells.Add(new LevelCell(name, tries > 0, cell));
             AddText(cell, level.Label, MathF.Min(44f, h * 0.42f), new Vector2(0f, -h * 0.22f), new Vector2(w, h * 0.45f));
-            AddStars(cell, Package!.Stars(level.Name), h);
+            float star = MathF.Min(22f, h * 0.2f);
+            StarRow.Make(World, cell, Package!.Stars(level.Name), star, pitch: star + 2f, y: h * 0.1f);
             var best = BestSeconds(record);
             var line = tries == 0 ? "" : best == null ? Plural(tries, "try") : $"{Plural(tries, "try")}, {best} s";
             AddText(cell, line, MathF.Min(18f, h * 0.2f), new Vector2(0f, h * 0.34f), new Vector2(w, h * 0.22f));
@@ -232,43 +233,14 @@ public sealed class ParentsCorner : Component
         if (label != null) label.Text = text;
     }
 
+    // Cells and attempt buttons hang by their top left corner, laid out from the list's.
     private SceneObject MakeButton(SceneObject parent, string name, Vector2 at, Vector2 size, Rgba color, Action onClick)
     {
-        var o = World.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(at.X, at.Y, 0f);
-        var rect = o.AddComponent<UiRect>();
-        rect.Size = size;
-        rect.Anchor = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        var img = o.AddComponent<Image>();
-        img.Color = color;
-        img.Roundness = 0.25f;
-        o.AddComponent<Button>().Click.AddListener(onClick);
+        var o = UiKit.Panel(World, parent, name, at, size, color, roundness: 0.25f, hang: Vector2.Zero);
+        UiKit.OnClick(o, onClick);
         return o;
     }
 
-    private void AddText(SceneObject parent, string text, float size, Vector2 offset, Vector2 box)
-    {
-        var o = World.CreateObject("Text", parent);
-        o.LocalPosition = new Vector3(offset.X, offset.Y, 0f);
-        var rect = o.AddComponent<UiRect>();
-        rect.Size = box;
-        var label = o.AddComponent<TextLabel>();
-        label.FontSize = size;
-        label.Color = new Rgba(58, 46, 92);
-        label.Text = text;
-    }
-
-    private void AddStars(SceneObject cell, int stars, float h)
-    {
-        float s = MathF.Min(22f, h * 0.2f);
-        for (int i = 0; i < 3; i++)
-        {
-            var o = World.CreateObject($"Star {i + 1}", cell);
-            o.LocalPosition = new Vector3((i - 1) * (s + 2f), h * 0.1f, 0f);
-            var rect = o.AddComponent<UiRect>();
-            rect.Size = new Vector2(s, s);
-            o.AddComponent<Image>().Picture = i < stars ? "star_full.png" : "star_empty.png";
-        }
-    }
+    private void AddText(SceneObject parent, string text, float size, Vector2 offset, Vector2 box) =>
+        UiKit.Text(World, parent, "Text", offset, box, text, size, new Rgba(58, 46, 92));
 }

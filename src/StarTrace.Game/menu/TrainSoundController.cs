@@ -7,6 +7,7 @@ using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Sequences;
 using StarTrace.Runtime.Ui;
+using StarTrace.Services.Application;
 
 namespace StarTrace.Game.Menu;
 
@@ -130,7 +131,7 @@ public sealed class TrainSoundController : Component
 
     // ---- exit confirmation and settings -------------------------------------------------------
 
-    public void Ok() => World.Services.Get<IApplication>()?.Quit();
+    public void Ok() => World.Services.Get<ApplicationHost>()?.Quit();
 
     public void Cansel() => panelAreU?.SetActive(false);
 
@@ -229,7 +230,7 @@ public sealed class TrainSoundController : Component
     private void OpenPage(Func<OutsideAddresses, string> page)
     {
         var address = OutsideAddresses.Of(World);
-        if (address != null) World.Services.Get<IApplication>()?.OpenUrl(page(address));
+        if (address != null) World.Services.Get<ApplicationHost>()?.OpenUrl(page(address));
     }
 
     // ---- labels ---------------------------------------------------------------------------

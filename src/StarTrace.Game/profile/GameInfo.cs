@@ -14,6 +14,7 @@ namespace StarTrace.Game.Profile;
 /// </summary>
 public sealed class GameInfo : Component
 {
+    // The stored keys; ProfileFields says how each is kept and what a missing one reads as.
     public const string VoiceKey = "voice";
     public const string PointsKey = "Points";
     public const string StoreObjectKey = "StoreObject";
@@ -83,7 +84,7 @@ public sealed class GameInfo : Component
     private void DoFirstStartWork()
     {
         World.Services.Get<IScreenSleep>()?.KeepScreenAwake();
-        if (!Store.HasKey(VoiceKey)) Store.SetInt(VoiceKey, 1);
+        ProfileFields.Voice.StoreFirstRunValue(Store);
 
         lodeReviewCounter();
         Log.Info(ReviewCounter.ToString(CultureInfo.InvariantCulture) + " <=ReviewCounter");
@@ -125,13 +126,13 @@ public sealed class GameInfo : Component
 
     public void savePointCount()
     {
-        Store.SetInt(PointsKey, Points);
+        ProfileFields.Points.Write(Store, Points);
         printPoinText();
     }
 
     public void lodePointCount()
     {
-        Points = Store.GetInt(PointsKey, 0);
+        Points = ProfileFields.Points.Read(Store);
         printPoinText();
     }
 
@@ -148,31 +149,27 @@ public sealed class GameInfo : Component
         saveStroeObect();
     }
 
-    public void saveStroeObect() => BoolArrayCodec.Write(Store, StoreObjectKey, StoreObject);
+    public void saveStroeObect() => ProfileFields.StoreObject.Write(Store, StoreObject);
 
     /// <summary>
     /// Reads the prize flags. A stored array of another length is padded with unowned prizes or cut to the
     /// shop's size, so no purchase that fits the shop is lost; a missing, empty or unreadable one gives a
     /// fresh array, and the stored text stays until the next purchase writes over it.
     /// </summary>
-    public void lodeStroeObect()
-    {
-        var stored = BoolArrayCodec.Read(Store, StoreObjectKey, Log, PrizeCount);
-        StoreObject = stored.Length == 0 ? new bool[PrizeCount] : stored;
-    }
+    public void lodeStroeObect() => StoreObject = ProfileFields.StoreObject.Read(Store, Log);
 
     // ---- voice ----------------------------------------------------------------------------
 
     /// <summary>Stores <see cref="voice"/> (set it first) and applies it to the global volume.</summary>
     public void saveVoicState()
     {
-        Store.SetInt(VoiceKey, voice);
+        ProfileFields.Voice.Write(Store, voice);
         ChangeVoiceState();
     }
 
     public void lodeVoicState()
     {
-        voice = Store.GetInt(VoiceKey, 0);
+        voice = ProfileFields.Voice.Read(Store);
         ChangeVoiceState();
     }
 
@@ -180,13 +177,13 @@ public sealed class GameInfo : Component
 
     // ---- counters -------------------------------------------------------------------------
 
-    public void saveNotification() => Store.SetInt(PrizeNotinficationKey, PrizeNotinfication);
+    public void saveNotification() => ProfileFields.PrizeNotinfication.Write(Store, PrizeNotinfication);
 
-    public void lodeNotification() => PrizeNotinfication = Store.GetInt(PrizeNotinficationKey, 0);
+    public void lodeNotification() => PrizeNotinfication = ProfileFields.PrizeNotinfication.Read(Store);
 
-    public void saveReviewCounter() => Store.SetInt(ReviewCounterKey, ReviewCounter);
+    public void saveReviewCounter() => ProfileFields.ReviewCounter.Write(Store, ReviewCounter);
 
-    public void lodeReviewCounter() => ReviewCounter = Store.GetInt(ReviewCounterKey, 0);
+    public void lodeReviewCounter() => ReviewCounter = ProfileFields.ReviewCounter.Read(Store);
 
     // ---- view -----------------------------------------------------------------------------
 

@@ -27,8 +27,9 @@ public sealed class Log
         {
             for (int i = 0; i < _sinks.Count; i++)
             {
+                // Whatever a sink meets (a full disk, a closed console), the game goes on and the other sinks still write.
                 try { _sinks[i].Write(level, line); }
-                catch (IOException) { /* a full disk must not stop the game */ }
+                catch (Exception) { }
             }
         }
     }
@@ -42,23 +43,6 @@ public sealed class ConsoleLogSink : ILogSink
         if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + line);
         else Console.Out.WriteLine(line);
     }
-}
-
-/// <summary>Appends time-stamped lines to a log file, flushed after each line so a crash keeps them.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-    }
-
-    public void Write(LogLevel level, string line) =>
-        _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {line}");
-
-    public void Dispose() => _writer.Dispose();
 }
 
 /// <summary>Keeps lines in memory; tests read them back.</summary>

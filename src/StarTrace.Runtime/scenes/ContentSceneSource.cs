@@ -12,8 +12,8 @@ namespace StarTrace.Runtime.Scenes;
 /// </summary>
 public sealed class ContentSceneSource : ISceneSource
 {
-    private const string ScenesFolder = "scenes";
-    private const string TemplatesFolder = "templates";
+    private const string ScenesFolder = ContentFolders.Scenes;
+    private const string TemplatesFolder = ContentFolders.Templates;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, SceneBlueprint> _scenes = new(StringComparer.Ordinal);
@@ -34,7 +34,7 @@ public sealed class ContentSceneSource : ISceneSource
         for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
         {
             var c = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(Path.Combine(c, "scenes"))) return c;
+            if (Directory.Exists(ContentFolders.Folder(c, ContentFolders.Scenes))) return c;
         }
         return null;
     }
@@ -80,13 +80,8 @@ public sealed class ContentSceneSource : ISceneSource
     }
 
     /// <summary>The full path of a name's file, or null when the name is not a plain file name inside the folder.</summary>
-    private string? FileOf(string folder, string name)
-    {
-        if (!ContentFileName.IsPlain(name)) return null;
-        var dir = Path.GetFullPath(Path.Combine(ContentRoot, folder));
-        var full = Path.GetFullPath(Path.Combine(dir, name + ".json"));
-        return full.StartsWith(dir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
-    }
+    private string? FileOf(string folder, string name) =>
+        ContentFileName.IsPlain(name) ? ContentFolders.FileOf(ContentRoot, folder, name + ".json") : null;
 
     private T Parse<T>(string folder, string what, string name, Func<string, JsonElement, T> read)
     {

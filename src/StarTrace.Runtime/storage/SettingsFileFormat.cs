@@ -29,60 +29,216 @@ internal static class SettingsFileFormat
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    // Each entry is read on its own, so that damage in one leaves the reader able to start again at the next. A value
+    // is two deep ({ "int": 1 }); a shallow limit keeps each try at a fresh start short, however the damage nests.
     private static readonly JsonReaderOptions ReaderOptions = new()
     {
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Disallow,
+        AllowMultipleValues = true,
+        MaxDepth = 4,
     };
+
+    /// <summary>Largest file read: some fifty times a finished game's, and it bounds the memory and time a start can take.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Longest key, in characters.</summary>
+    public const int MaxKeyLength = 256;
+
+    /// <summary>Longest stored text, in characters: the game keeps short texts (a name, an encoded prize list).</summary>
+    public const int MaxTextLength = 64 * 1024;
 
     /// <summary>
     /// Reads the file's bytes, keeping every entry that reads whole. Each entry that does not (a bad value,
-    /// a key or text that is not valid UTF-8 or UTF-16, a key seen before) is left out with one problem
-    /// naming it; damage that ends the readable text keeps the entries before it. No problems means a sound file.
+    /// a key or text that is not valid UTF-8 or UTF-16, a key seen before, a text over the bound) is left out with
+    /// one problem naming it. Where the text stops being JSON, reading starts again at the next thing that reads as
+    /// a whole entry, so that one damaged byte loses only the entry it is in. No problems means a sound file.
     /// </summary>
     public static SettingsFileContent Read(ReadOnlySpan<byte> bytes)
     {
         var content = new SettingsFileContent();
         if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
-        if (bytes.Trim(" \t\r\n"u8).IsEmpty)
+        int pos = SkipBlanks(bytes, 0);
+        if (pos == bytes.Length)
         {
             content.Problems.Add("the file is empty");
             return content;
         }
 
-        var reader = new Utf8JsonReader(bytes, ReaderOptions);
-        int entry = 0;
-        try
+        int entries = 0;
+        if (bytes[pos] == (byte)'{') pos++;
+        else
         {
-            reader.Read();
-            if (reader.TokenType != JsonTokenType.StartObject)
+            content.Problems.Add(DescribeTop(bytes[pos..]));
+            if ((pos = FindNextEntry(bytes, pos)) < 0) return content;
+        }
+
+        while (true)
+        {
+            pos = SkipBlanks(bytes, pos);
+            if (pos == bytes.Length)
             {
-                content.Problems.Add($"the top level is {Describe(reader.TokenType)}, not an object of keys");
+                content.Problems.Add($"not valid JSON: the file ends after {entries} entries, before its closing brace");
                 return content;
             }
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            int resumeFrom;
+            if (bytes[pos] == (byte)'}')
             {
-                entry++;
-                string? key = TryGetText(ref reader);
-                reader.Read();
-                using var value = JsonDocument.ParseValue(ref reader);
-                if (key is null)
-                    content.Problems.Add($"entry {entry}: the key is not valid text");
-                else if (content.Values.ContainsKey(key))
-                    content.Problems.Add($"key \"{key}\" appears again; its first value is kept");
-                else if (TryReadValue(value.RootElement, out var stored, out var why))
-                    content.Values.Add(key, stored);
-                else
-                    content.Problems.Add($"key \"{key}\": {why}");
+                pos = SkipBlanks(bytes, pos + 1);
+                if (pos == bytes.Length) return content;
+                content.Problems.Add($"not valid JSON at byte {pos}: text after the closing brace");
+                resumeFrom = pos;
             }
-            // Anything but blanks after the object is damage too (the reader throws on it).
-            reader.Read();
+            else if (TryReadEntry(bytes, pos, out var key, out var value, out int end, out var error))
+            {
+                entries++;
+                using (value) Keep(content, entries, key, value!.RootElement);
+                pos = SkipBlanks(bytes, end);
+                if (pos < bytes.Length && bytes[pos] == (byte)',')
+                {
+                    pos = SkipBlanks(bytes, pos + 1);
+                    if (pos < bytes.Length && bytes[pos] == (byte)'}') content.Problems.Add($"not valid JSON at byte {pos}: a comma before the closing brace");
+                    continue;
+                }
+                if (pos == bytes.Length || bytes[pos] == (byte)'}') continue;
+                content.Problems.Add($"not valid JSON at byte {pos}: no comma after entry {entries}");
+                resumeFrom = pos;
+            }
+            else
+            {
+                content.Problems.Add($"not valid JSON at byte {pos}: entry {entries + 1} cannot be read ({error})");
+                resumeFrom = pos + 1;
+            }
+            if ((pos = FindNextEntry(bytes, resumeFrom)) < 0) return content;
+        }
+    }
+
+    private static void Keep(SettingsFileContent content, int entry, string? key, JsonElement value)
+    {
+        if (key is null)
+            content.Problems.Add($"entry {entry}: the key is not valid text");
+        else if (key.Length > MaxKeyLength)
+            content.Problems.Add($"entry {entry}: the key has {key.Length} characters, more than the {MaxKeyLength} a key may have");
+        else if (content.Values.ContainsKey(key))
+            content.Problems.Add($"key \"{key}\" appears again; its first value is kept");
+        else if (TryReadValue(value, out var stored, out var why))
+            content.Values.Add(key, stored);
+        else
+            content.Problems.Add($"key \"{key}\": {why}");
+    }
+
+    /// <summary>
+    /// Reads <c>"key": value</c> at <paramref name="at"/>; false when that is not JSON. The key is null when it is
+    /// not valid text. A value nested deeper than the reader's limit is not JSON here either.
+    /// </summary>
+    private static bool TryReadEntry(ReadOnlySpan<byte> bytes, int at, out string? key, out JsonDocument? value, out int end, out string error)
+    {
+        key = null;
+        value = null;
+        end = at;
+        error = "";
+        if (bytes[at] != (byte)'"')
+        {
+            error = "a key in quotes was expected";
+            return false;
+        }
+        try
+        {
+            var keyReader = new Utf8JsonReader(bytes[at..], ReaderOptions);
+            keyReader.Read();
+            key = TryGetText(ref keyReader);
+            int colon = SkipBlanks(bytes, at + (int)keyReader.BytesConsumed);
+            if (colon == bytes.Length || bytes[colon] != (byte)':')
+            {
+                error = "a colon after the key was expected";
+                return false;
+            }
+            var valueReader = new Utf8JsonReader(bytes[(colon + 1)..], ReaderOptions);
+            if (!valueReader.Read())
+            {
+                error = "the value is missing";
+                return false;
+            }
+            value = JsonDocument.ParseValue(ref valueReader);
+            end = colon + 1 + (int)valueReader.BytesConsumed;
+            return true;
         }
         catch (JsonException e)
         {
-            content.Problems.Add($"not valid JSON after {entry} entries: {e.Message}");
+            error = e.Message;
+            return false;
         }
-        return content;
+    }
+
+    /// <summary>
+    /// Where reading can start again after damage: the first <c>"key": { … }</c> from <paramref name="from"/> on
+    /// that reads whole, -1 when none does. The kind inside a value (<c>"int": 1</c>) is no object, so reading
+    /// never starts again in the middle of an entry.
+    /// </summary>
+    private static int FindNextEntry(ReadOnlySpan<byte> bytes, int from)
+    {
+        for (int i = from; i < bytes.Length; i++)
+        {
+            int next = bytes[i..].IndexOf((byte)'"');
+            if (next < 0) return -1;
+            i += next;
+            if (!LooksLikeEntry(bytes, i) || !TryReadEntry(bytes, i, out _, out var value, out _, out _)) continue;
+            using (value)
+                if (value!.RootElement.ValueKind == JsonValueKind.Object) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// A quick look before a real read: a key, a colon and a flat object up to its closing brace. Damage can put a
+    /// quote every few bytes, and a failed read costs an exception; most such starts fail this look instead.
+    /// </summary>
+    private static bool LooksLikeEntry(ReadOnlySpan<byte> bytes, int at)
+    {
+        int i = at + 1;
+        for (; i < bytes.Length && bytes[i] != (byte)'"'; i++)
+        {
+            if (bytes[i] < 0x20) return false;
+            if (bytes[i] == (byte)'\\') i++;
+        }
+        i = SkipBlanks(bytes, i + 1);
+        if (i >= bytes.Length || bytes[i] != (byte)':') return false;
+        i = SkipBlanks(bytes, i + 1);
+        if (i >= bytes.Length || bytes[i] != (byte)'{') return false;
+        bool inText = false;
+        for (i++; i < bytes.Length; i++)
+        {
+            byte b = bytes[i];
+            if (inText)
+            {
+                if (b == (byte)'\\') i++;
+                else if (b == (byte)'"') inText = false;
+            }
+            else if (b == (byte)'"') inText = true;
+            else if (b == (byte)'}') return true;
+            else if (b is (byte)'{' or (byte)'[') return false;
+        }
+        return false;
+    }
+
+    private static int SkipBlanks(ReadOnlySpan<byte> bytes, int at)
+    {
+        while (at < bytes.Length && bytes[at] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') at++;
+        return at;
+    }
+
+    private static string DescribeTop(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(bytes, ReaderOptions);
+            reader.Read();
+            return $"the top level is {Describe(reader.TokenType)}, not an object of keys";
+        }
+        catch (JsonException e)
+        {
+            return $"not valid JSON at the start: {e.Message}";
+        }
     }
 
     public static byte[] Serialize(IEnumerable<KeyValuePair<string, StoredValue>> values)
@@ -182,6 +338,11 @@ internal static class SettingsFileFormat
                 if (TryGetText(v) is not { } text)
                 {
                     why = $"\"{TextKind}\" is not valid text (a byte that is not UTF-8, or half of a UTF-16 pair)";
+                    return false;
+                }
+                if (text.Length > MaxTextLength)
+                {
+                    why = $"the text has {text.Length} characters, more than the {MaxTextLength} a stored text may have";
                     return false;
                 }
                 value = StoredValue.OfText(text);

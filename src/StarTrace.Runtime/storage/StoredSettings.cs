@@ -1,14 +1,17 @@
 namespace StarTrace.Runtime.Storage;
 
 /// <summary>
-/// Integers, floats and texts under string keys, kept in one file in the data directory.
+/// Integers, floats and texts under string keys, kept in one file in a folder of the data folder.
 /// Every set writes the whole file at once, crash-safely: a fresh temporary file in the same folder is
 /// written and flushed to disk, then renamed over the old one, so the file on disk always holds one
 /// complete write. A damaged file loses only what is damaged: its original bytes are copied aside under
-/// a new name (never overwritten), every entry that still reads is kept and written back, and each
-/// entry left out gets an error line. A key keeps the kind it was set with; reading it as another kind
-/// gives the default, with an error line, and leaves the stored value alone until that key is set.
-/// Sets come from the game thread; the lock lets another thread read meanwhile.
+/// a new name (never overwritten), every entry that still reads is kept, what it lost is filled in from the
+/// last good copy, and the result is written back; each entry left out gets an error line. A file that must
+/// not be read (not a regular file, over the size bound, a link out of the data folder) is moved aside whole
+/// and the last good copy stands in for it. The last good copy, <c>settings.json.last-good</c> beside the
+/// file, is the file as a start last found it sound, written at that start. A key keeps the kind it was set
+/// with; reading it as another kind gives the default, with an error line, and leaves the stored value alone
+/// until that key is set. Sets come from the game thread; the lock lets another thread read meanwhile.
 /// </summary>
 public sealed class StoredSettings
 {
@@ -16,6 +19,13 @@ public sealed class StoredSettings
     // Each write takes a fresh name after this, so nothing left in the folder can block saving.
     private const string TempInfix = ".tmp";
     private const string DamagedInfix = ".damaged-";
+    public const string LastGoodSuffix = ".last-good";
+    private const int ProblemsSaid = 20;
+
+    /// <summary>Bounds on what is kept: a key and a text in characters, the whole file in bytes.</summary>
+    public const int MaxKeyLength = SettingsFileFormat.MaxKeyLength;
+    public const int MaxTextLength = SettingsFileFormat.MaxTextLength;
+    public const int MaxFileBytes = SettingsFileFormat.MaxFileBytes;
 
     private readonly Dictionary<string, StoredValue> _values;
     private readonly HashSet<string> _kindMismatchLogged = new(StringComparer.Ordinal);
@@ -61,12 +71,14 @@ public sealed class StoredSettings
     public static StoredSettings InMemory() => new(null, null, new Dictionary<string, StoredValue>(StringComparer.Ordinal), writable: false);
 
     /// <summary>
-    /// Loads the settings file in <paramref name="directory"/> (creating the folder if needed). Problems are
-    /// logged as one error line each and never thrown: the run then starts with defaults.
+    /// Loads the settings file in <paramref name="directory"/> (creating the folder if needed), a folder of the data
+    /// folder <paramref name="dataFolder"/> (by default the folder itself). Problems are logged as one error line
+    /// each and never thrown: the run then starts with what could be read, or with defaults.
     /// </summary>
-    public static StoredSettings Open(string directory, Log log)
+    public static StoredSettings Open(string directory, Log log, string? dataFolder = null)
     {
         var path = Path.Combine(Path.GetFullPath(directory), FileName);
+        var root = Path.GetFullPath(dataFolder ?? directory);
         var empty = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
         try
         {
@@ -77,40 +89,101 @@ public sealed class StoredSettings
             log.Error($"Could not create the stored settings folder for {path} ({e.Message}); settings are kept for this run only");
             return new StoredSettings(path, log, empty, writable: false, cannotKeep: e.Message);
         }
+        if (GuardedFile.FolderRefusal(Path.GetDirectoryName(path)!, root) is { } outside)
+        {
+            log.Error($"Stored settings folder for {path} is not used: {outside}; settings are kept for this run only");
+            return new StoredSettings(path, log, empty, writable: false, cannotKeep: outside);
+        }
 
         // Temporary files left by a crash mid-write are incomplete by definition; the main file
         // still holds the last complete write.
         DeleteLeftoverTemporaries(path);
 
-        byte[] bytes;
+        var read = GuardedFile.Read(path, MaxFileBytes, root);
+        switch (read.Outcome)
+        {
+            case GuardedReadOutcome.Missing:
+                return new StoredSettings(path, log, empty, writable: true);
+            case GuardedReadOutcome.Failed:
+                log.Error($"Could not read stored settings file {path} ({read.Reason}); starting with defaults and not writing it this run");
+                return new StoredSettings(path, log, empty, writable: false, cannotKeep: read.Reason);
+            case GuardedReadOutcome.Refused:
+                log.Error($"Stored settings file {path} is not read: {read.Reason}");
+                return Recover(path, root, log, empty, bytes: null);
+        }
+
+        var content = SettingsFileFormat.Read(read.Bytes);
+        if (content.Problems.Count == 0)
+        {
+            var sound = new StoredSettings(path, log, content.Values, writable: true);
+            sound.KeepLastGood(read.Bytes!, root);
+            return sound;
+        }
+        // A file of many bad entries is said in a few lines, not one for each.
+        foreach (var problem in content.Problems.Take(ProblemsSaid))
+            log.Error($"Stored settings file {path} is damaged: {problem}");
+        if (content.Problems.Count > ProblemsSaid)
+            log.Error($"Stored settings file {path} is damaged: {content.Problems.Count - ProblemsSaid} more problems");
+        return Recover(path, root, log, content.Values, read.Bytes);
+    }
+
+    /// <summary>
+    /// After a damaged or refused file: keeps the original aside (a copy of <paramref name="bytes"/>, or the file
+    /// itself moved when it was not read), fills in from the last good copy what <paramref name="kept"/> lacks, and
+    /// writes the result, so that the next run neither loses it nor sets it aside again.
+    /// </summary>
+    private static StoredSettings Recover(string path, string root, Log log, Dictionary<string, StoredValue> kept, byte[]? bytes)
+    {
+        int readable = kept.Count;
+        int filled = FillFromLastGood(path, root, log, kept);
+        string summary = $"{readable} readable {(readable == 1 ? "entry" : "entries")} kept"
+            + (filled > 0 ? $", {filled} filled in from the last good copy {path + LastGoodSuffix}" : "");
+        if (!TrySetAside(path, bytes, out var aside, out var failure))
+        {
+            // Writing would replace the only copy of what could not be read.
+            log.Error($"Stored settings file {path} could not be set aside ({failure}); {summary}, and the file is not written this run");
+            return new StoredSettings(path, log, kept, writable: false, cannotKeep: failure);
+        }
+        log.Error($"Stored settings file {path}: the {(bytes == null ? "unread" : "damaged")} original is kept as {aside}; {summary}");
+        var settings = new StoredSettings(path, log, kept, writable: true);
+        lock (settings._gate) settings.Persist(SettingsFileFormat.Serialize(settings._values));
+        return settings;
+    }
+
+    private static int FillFromLastGood(string path, string root, Log log, Dictionary<string, StoredValue> values)
+    {
+        var lastGood = path + LastGoodSuffix;
+        var read = GuardedFile.Read(lastGood, MaxFileBytes, root);
+        if (read.Outcome == GuardedReadOutcome.Missing) return 0;
+        if (read.Outcome != GuardedReadOutcome.Read)
+        {
+            log.Error($"The last good copy {lastGood} of the stored settings is not read: {read.Reason}");
+            return 0;
+        }
+        var content = SettingsFileFormat.Read(read.Bytes);
+        if (content.Problems.Count > 0)
+            log.Error($"The last good copy {lastGood} of the stored settings is damaged too ({content.Problems[0]}); its {content.Values.Count} readable entries are used");
+        int filled = 0;
+        foreach (var (key, value) in content.Values)
+            if (values.TryAdd(key, value)) filled++;
+        return filled;
+    }
+
+    /// <summary>Copies a file just read sound to the last good copy, unless that already holds the same bytes.</summary>
+    private void KeepLastGood(byte[] bytes, string root)
+    {
+        var lastGood = FilePath + LastGoodSuffix;
+        var earlier = GuardedFile.Read(lastGood, MaxFileBytes, root);
+        if (earlier.Outcome == GuardedReadOutcome.Read && earlier.Bytes.AsSpan().SequenceEqual(bytes)) return;
         try
         {
-            if (!File.Exists(path)) return new StoredSettings(path, log, empty, writable: true);
-            bytes = File.ReadAllBytes(path);
+            FileReplacement.Write(lastGood, $"{FilePath}{TempInfix}-{Guid.NewGuid():N}", bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not read stored settings file {path} ({e.Message}); starting with defaults and not writing it this run");
-            return new StoredSettings(path, log, empty, writable: false, cannotKeep: e.Message);
+            // The main file is sound and still written; only the fallback for a later damage is missing.
+            _log?.Error($"Could not keep the last good copy {lastGood} of the stored settings ({e.Message})");
         }
-
-        var content = SettingsFileFormat.Read(bytes);
-        if (content.Problems.Count == 0) return new StoredSettings(path, log, content.Values, writable: true);
-
-        foreach (var problem in content.Problems)
-            log.Error($"Stored settings file {path} is damaged: {problem}");
-        string kept = $"{content.Values.Count} readable {(content.Values.Count == 1 ? "entry" : "entries")} kept";
-        if (!TryCopyAside(path, bytes, out var aside, out var failure))
-        {
-            // Writing would replace the only copy of what could not be read.
-            log.Error($"Stored settings file {path} could not be copied aside ({failure}); {kept}, and the file is not written this run");
-            return new StoredSettings(path, log, content.Values, writable: false, cannotKeep: failure);
-        }
-        log.Error($"Stored settings file {path}: the damaged original is kept as {aside}; {kept}, the rest left out");
-        var settings = new StoredSettings(path, log, content.Values, writable: true);
-        // The file now holds what was kept, so the next run neither loses it nor sets it aside again.
-        lock (settings._gate) settings.Persist();
-        return settings;
     }
 
     public bool HasKey(string key)
@@ -157,23 +230,63 @@ public sealed class StoredSettings
     private void Set(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        string? failed;
+        if (Unstorable(key, value) is { } why)
+        {
+            _log?.Error($"Stored setting \"{Clip(key)}\" is not set: {why}; it keeps its value");
+            return;
+        }
+        string? failed = null;
         lock (_gate)
         {
+            bool had = _values.TryGetValue(key, out var old);
             _values[key] = value;
+            if (FilePath is not null && _writable)
+            {
+                var bytes = SettingsFileFormat.Serialize(_values);
+                // Never write a file that the next start would refuse to read.
+                if (bytes.Length > MaxFileBytes)
+                {
+                    if (had) _values[key] = old;
+                    else _values.Remove(key);
+                    _log?.Error($"Stored setting \"{Clip(key)}\" is not set: the settings file would grow to {bytes.Length} bytes, more than the {MaxFileBytes} it may have; it keeps its value");
+                    return;
+                }
+                failed = Persist(bytes);
+            }
             _kindMismatchLogged.Remove(key);
-            failed = Persist();
         }
         // Outside the lock: a listener puts a notice on screen, which may read settings.
         if (failed != null) ChangesCannotBeKept?.Invoke(failed);
     }
 
+    private static string? Unstorable(string key, StoredValue value)
+    {
+        if (key.Length > MaxKeyLength) return $"the key has {key.Length} characters, more than the {MaxKeyLength} a key may have";
+        if (!IsWholeText(key)) return "the key holds half of a UTF-16 pair";
+        if (value.Kind != StoredKind.Text) return null;
+        if (value.Text!.Length > MaxTextLength) return $"the text has {value.Text.Length} characters, more than the {MaxTextLength} a stored text may have";
+        return IsWholeText(value.Text) ? null : "the text holds half of a UTF-16 pair";
+    }
+
+    // A lone surrogate cannot be written as UTF-8.
+    private static bool IsWholeText(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (!char.IsSurrogate(s[i])) continue;
+            if (!char.IsHighSurrogate(s[i]) || i + 1 == s.Length || !char.IsLowSurrogate(s[i + 1])) return false;
+            i++;
+        }
+        return true;
+    }
+
+    private static string Clip(string key) => key.Length <= 40 ? key : key[..40] + "…";
+
     /// <summary>Writes the file; returns the reason when this write is the first to fail, else null.</summary>
-    private string? Persist()
+    private string? Persist(byte[] bytes)
     {
         if (FilePath is null || !_writable) return null;
         var temp = $"{FilePath}{TempInfix}-{Guid.NewGuid():N}";
-        var bytes = SettingsFileFormat.Serialize(_values);
         try
         {
             FileReplacement.Write(FilePath, temp, bytes);
@@ -189,12 +302,28 @@ public sealed class StoredSettings
         }
     }
 
-    // A copy of the bytes as read, so the original stays byte for byte even if the main file is rewritten.
-    private static bool TryCopyAside(string path, byte[] bytes, out string aside, out string failure)
+    // A copy of the bytes as read, so the original stays byte for byte even if the main file is rewritten; a file
+    // that was not read (a pipe, a link, a huge file) is moved aside as it is instead.
+    private static bool TrySetAside(string path, byte[]? bytes, out string aside, out string failure)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
         aside = path + DamagedInfix + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}{DamagedInfix}{stamp}-{n}";
+        for (int n = 2; Path.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++) aside = $"{path}{DamagedInfix}{stamp}-{n}";
+        failure = "";
+        if (bytes == null)
+        {
+            try
+            {
+                if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null) Directory.Move(path, aside);
+                else File.Move(path, aside);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = e.Message;
+                return false;
+            }
+        }
         bool created = false;
         try
         {
@@ -202,7 +331,6 @@ public sealed class StoredSettings
             created = true;
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
-            failure = "";
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -35,20 +35,20 @@ public static class AttemptCodec
     }
 
     /// <summary>
-    /// Reads what can be read. Each block that cannot is skipped and named in <paramref name="problems"/>;
+    /// Reads what can be read. Each block that cannot is skipped and counted in <paramref name="damage"/>;
     /// a header that is not ours gives an empty record with one problem.
     /// </summary>
-    public static LevelAttempts Decode(ReadOnlySpan<byte> bytes, List<string> problems)
+    public static LevelAttempts Decode(ReadOnlySpan<byte> bytes, RecordDamage damage)
     {
         var record = new LevelAttempts();
         if (bytes.Length < Magic.Length + 1 || !bytes[..Magic.Length].SequenceEqual(Magic))
         {
-            problems.Add("it is not an attempt record file");
+            damage.Add("it is not an attempt record file");
             return record;
         }
         if (bytes[Magic.Length] != Version)
         {
-            problems.Add($"its version {bytes[Magic.Length]} is not known");
+            damage.Add($"its version {bytes[Magic.Length]} is not known");
             return record;
         }
 
@@ -64,12 +64,12 @@ public static class AttemptCodec
                 kind = src.Byte();
                 int length = src.Count(MaxBlockBytes);
                 payload = src.Take(length);
-                if (src.UInt32() != Checksum(payload)) { problems.Add($"block {index} does not match its checksum"); continue; }
+                if (src.UInt32() != Checksum(payload)) { damage.Add(index, "does not match its checksum"); continue; }
             }
             catch (FormatException e)
             {
                 // Without a sound length the blocks after this one cannot be found.
-                problems.Add($"block {index} and what follows cannot be read ({e.Message})");
+                damage.Add(index, $"and what follows cannot be read ({e.Message})");
                 break;
             }
 
@@ -79,12 +79,12 @@ public static class AttemptCodec
                 {
                     case FigureBlock: record.Figure = DecodeFigure(payload); break;
                     case AttemptBlock: record.Attempts.Add(DecodeAttempt(payload)); break;
-                    default: problems.Add($"block {index} is of an unknown kind {kind}"); break;
+                    default: damage.Add(index, "is of an unknown kind"); break;
                 }
             }
             catch (FormatException e)
             {
-                problems.Add($"block {index} cannot be read ({e.Message})");
+                damage.Add(index, $"cannot be read ({e.Message})");
             }
         }
         return record;

@@ -9,7 +9,10 @@ namespace StarTrace.Services.Levels;
 public sealed class LevelRecords(StoredSettings settings)
 {
     public const string CompletedFlag = "completed";
-    public static readonly string[] StarFlags = { "star_1", "star_2", "star_3" };
+    public const string OneStarFlag = "star_1", TwoStarFlag = "star_2", ThreeStarFlag = "star_3";
+
+    /// <summary>The star flags in the order they are earned: a level with n stars has the first n set.</summary>
+    public static readonly IReadOnlyList<string> StarFlags = [OneStarFlag, TwoStarFlag, ThreeStarFlag];
 
     public StoredSettings Settings { get; } = settings;
 
@@ -34,7 +37,7 @@ public sealed class LevelRecords(StoredSettings settings)
     public int Stars(string level)
     {
         int n = 0;
-        foreach (var f in StarFlags) if (Get(level, f)) n++;
+        for (int i = 0; i < StarFlags.Count; i++) if (Get(level, StarFlags[i])) n++;
         return n;
     }
 }

@@ -19,8 +19,8 @@ public sealed class LevelSelectScreen : Component
 
     public SceneObject? Grid;
 
-    public string FullStar = "star_full.png";
-    public string EmptyStar = "star_empty.png";
+    public string FullStar = StarRow.FullPicture;
+    public string EmptyStar = StarRow.EmptyPicture;
     public string LockPicture = "lock.png";
     public string LockedSound = "locked.wav";
     public Rgba OpenColor = new(255, 196, 60);
@@ -112,17 +112,10 @@ public sealed class LevelSelectScreen : Component
     private void MakePageButton(SceneObject grid, string name, string text, int by, float gridWidth)
     {
         const float size = 96f;
-        var b = World.CreateObject(name, grid);
-        b.LocalPosition = new Vector3(by * (gridWidth / 2f + size * 0.62f), 0f, 0f);
-        b.AddComponent(new UiRect { Size = new Vector2(size, size) });
-        b.AddComponent(new Image { Color = OpenColor, Roundness = 1f });
-        b.AddComponent<Button>().Click.AddListener(() => TurnPage(by));
-        var label = World.CreateObject("Label", b);
-        label.AddComponent(new UiRect { Size = new Vector2(size, size) });
-        var t = label.AddComponent<TextLabel>();
-        t.FontSize = size * 0.7f;
-        t.Color = LabelColor;
-        t.Text = text;
+        var square = new Vector2(size, size);
+        var b = UiKit.Panel(World, grid, name, new Vector2(by * (gridWidth / 2f + size * 0.62f), 0f), square, OpenColor, roundness: 1f);
+        UiKit.OnClick(b, () => TurnPage(by));
+        UiKit.Text(World, b, "Label", Vector2.Zero, square, text, size * 0.7f, LabelColor);
     }
 
     /// <summary>Columns, rows and cell size that make the cells as big as the area allows.</summary>
@@ -147,46 +140,28 @@ public sealed class LevelSelectScreen : Component
         bool open = IsOpen(package, level);
         int stars = package.Stars(level.Name);
 
-        var b = World.CreateObject(ButtonName(level.Name), grid);
-        b.LocalPosition = new Vector3(offset, 0f);
-        b.AddComponent(new UiRect { Size = new Vector2(size, size) });
-        b.AddComponent(new Image { Color = open ? OpenColor : LockedColor, Roundness = 0.35f });
-        var button = b.AddComponent<Button>();
+        var b = UiKit.Panel(World, grid, ButtonName(level.Name), offset, new Vector2(size, size), open ? OpenColor : LockedColor, roundness: 0.35f);
         string name = level.Name;
         if (open)
         {
-            button.Click.AddListener(() => package.LoadLevelInBackground(name));
+            UiKit.OnClick(b, () => package.LoadLevelInBackground(name));
         }
         else
         {
+            var button = b.AddComponent<Button>();
             b.AddComponent(new SoundSource { Clip = LockedSound });
-            var shake = b.AddComponent<LockedShake>();
-            button.Click.AddListener(shake.Tap);
+            button.Click.AddListener(b.AddComponent<LockedShake>().Tap);
         }
 
-        var label = World.CreateObject("Label", b);
-        label.LocalPosition = new Vector3(0f, -size * 0.1f, 0f);
-        label.AddComponent(new UiRect { Size = new Vector2(size, size * 0.6f) });
-        var text = label.AddComponent<TextLabel>();
-        text.FontSize = size * (level.Label.Length <= 2 ? 0.5f : 0.3f);
-        text.Color = open ? LabelColor : new Rgba(140, 144, 156);
-        text.Text = level.Label;
+        UiKit.Text(World, b, "Label", new Vector2(0f, -size * 0.1f), new Vector2(size, size * 0.6f), level.Label,
+            size * (level.Label.Length <= 2 ? 0.5f : 0.3f), open ? LabelColor : new Rgba(140, 144, 156));
 
         if (!open)
         {
-            var padlock = World.CreateObject("Lock", b);
-            padlock.LocalPosition = new Vector3(size * 0.28f, size * 0.28f, 0f);
-            padlock.AddComponent(new UiRect { Size = new Vector2(size * 0.36f, size * 0.36f) });
-            padlock.AddComponent(new Image { Picture = LockPicture });
+            UiKit.Picture(World, b, "Lock", new Vector2(size * 0.28f, size * 0.28f), new Vector2(size * 0.36f, size * 0.36f), LockPicture);
             return;
         }
         float star = size * 0.26f;
-        for (int s = 0; s < 3; s++)
-        {
-            var o = World.CreateObject($"Star{s + 1}", b);
-            o.LocalPosition = new Vector3((s - 1) * star * 1.05f, size * 0.3f, 0f);
-            o.AddComponent(new UiRect { Size = new Vector2(star, star) });
-            o.AddComponent(new Image { Picture = s < stars ? FullStar : EmptyStar });
-        }
+        StarRow.Make(World, b, stars, star, pitch: star * 1.05f, y: size * 0.3f, FullStar, EmptyStar);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarTrace.Runtime;
+using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Audio;
 
 namespace StarTrace.Services.Levels;
@@ -18,27 +19,26 @@ public sealed class LockedShake : Component
     /// <summary>Swings per second.</summary>
     public float Rate = 9f;
 
+    private readonly TimedMotion _shake = new();
     private Vector3 _rest;
-    private float _age = float.PositiveInfinity;
 
     public void Tap()
     {
-        if (_age >= Seconds) _rest = Object.LocalPosition;
-        _age = 0f;
+        if (!_shake.IsRunning) _rest = Object.LocalPosition;
+        _shake.Start(Seconds);
         GetComponent<SoundSource>()?.Play();
     }
 
     protected override void OnFrame()
     {
-        if (_age >= Seconds) return;
-        _age += World.Time.DeltaTime;
-        if (_age >= Seconds)
+        if (!_shake.IsRunning) return;
+        float fade = 1f - _shake.Advance(World.Time.DeltaTime);
+        if (!_shake.IsRunning)
         {
             Object.LocalPosition = _rest;
             return;
         }
-        float fade = 1f - _age / Seconds;
-        float dx = Swing * fade * MathF.Sin(_age * Rate * 2f * MathF.PI);
+        float dx = Swing * fade * MathF.Sin(_shake.Age * Rate * 2f * MathF.PI);
         Object.LocalPosition = _rest + new Vector3(dx, 0f, 0f);
     }
 }

@@ -13,17 +13,9 @@ public static class NoticeCard
         var notice = world.CreateObject(objectName);
         notice.AddComponent(new Canvas { Order = 1000 });
 
-        var card = world.CreateObject("Card", notice);
-        card.LocalPosition = new Vector3(0, 24, 0);
-        card.AddComponent(new UiRect { Size = new Vector2(760, 84), Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f) });
-        card.AddComponent(new Image { Color = new Rgba(255, 214, 64), Roundness = 0.6f });
-
-        var label = world.CreateObject("Text", card);
-        label.AddComponent(new UiRect { Size = new Vector2(740, 84) });
-        var textLabel = label.AddComponent<TextLabel>();
-        textLabel.FontSize = 36f;
-        textLabel.Color = new Rgba(70, 40, 10);
-        textLabel.Text = text;
+        // Hung by its top middle, 24 pixels below the top of the screen.
+        var card = UiKit.Panel(world, notice, "Card", new Vector2(0, 24), new Vector2(760, 84), new Rgba(255, 214, 64), roundness: 0.6f, hang: new Vector2(0.5f, 0f));
+        UiKit.Text(world, card, "Text", Vector2.Zero, new Vector2(740, 84), text, 36f, new Rgba(70, 40, 10));
 
         world.Destroy(notice, seconds);
         return notice;

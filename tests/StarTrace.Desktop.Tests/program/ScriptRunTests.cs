@@ -135,6 +135,7 @@ public sealed class ScriptRunTests(XDisplay display)
     [InlineData(new[] { "--ads", "sometimes" }, "--ads takes always, never or flaky")]
     [InlineData(new[] { "--script", "/nonexistent/run.txt" }, "cannot read the script")]
     [InlineData(new[] { "--script", "/" }, "cannot read the script '/': it is a folder")]
+    [InlineData(new[] { "--script", "/dev/zero" }, "cannot read the script '/dev/zero': it is a character device, not a regular file")]
     [InlineData(new[] { "--window" }, "--window needs a value")]
     [InlineData(new[] { "--scene", "NoSuchScene" }, "there is no scene named 'NoSuchScene'")]
     public void A_bad_command_line_exits_with_status_2_and_says_why(string[] args, string expected)

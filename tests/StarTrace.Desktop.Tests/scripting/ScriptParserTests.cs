@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarTrace.Desktop.Scripting;
+using StarTrace.Tests.Shared;
 
 namespace StarTrace.Desktop.Tests.Scripting;
 
@@ -111,5 +112,54 @@ public sealed class ScriptParserTests
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(start + new string('x', 100_000), "run.txt"));
         Assert.InRange(e.Message.Length, 1, 200);
+    }
+
+    [Theory]
+    [InlineData(6, "wait 600", 0)]
+    [InlineData(7, "wait 600", 7)]
+    [InlineData(7, "frames 36000", 7)]
+    [InlineData(7, "drag 0 0 1 1 600", 7)]
+    [InlineData(216_000, "up", 0)]
+    [InlineData(216_001, "up", 216_001)]
+    public void A_whole_script_lets_the_game_run_at_most_an_hour(int lines, string line, int failsAt)
+    {
+        var text = string.Concat(Enumerable.Repeat(line + "\n", lines));
+        if (failsAt == 0)
+        {
+            Assert.Equal(lines, ScriptParser.Parse(text, "run.txt").Count);
+            return;
+        }
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "run.txt"));
+        Assert.Equal(failsAt, e.Line);
+        Assert.Contains("more than the 3600 a whole script may", e.Message);
+    }
+
+    [Fact]
+    public async Task Only_a_regular_file_within_the_size_bound_is_read_as_a_script()
+    {
+        var dir = Directory.CreateTempSubdirectory("startrace-script-").FullName;
+        try
+        {
+            string Write(string name, string text)
+            {
+                var path = Path.Combine(dir, name);
+                File.WriteAllText(path, text);
+                return path;
+            }
+            Assert.Equal(ScriptVerb.Quit, Assert.Single(ScriptParser.ParseFile(Write("bom.txt", "\uFEFFquit\n"))).Verb);
+            var big = Write("big.txt", "# " + new string('x', ScriptParser.MaxFileBytes) + "\nquit\n");
+            Assert.Contains("more than the 1048576", Assert.Throws<IOException>(() => ScriptParser.ParseFile(big)).Message);
+            Assert.Contains("no such file", Assert.Throws<IOException>(() => ScriptParser.ParseFile(Path.Combine(dir, "none.txt"))).Message);
+            Assert.Contains("a character device", Assert.Throws<IOException>(() => ScriptParser.ParseFile("/dev/zero")).Message);
+
+            var pipe = Path.Combine(dir, "pipe.txt");
+            SpecialFiles.MakePipe(pipe);
+            var reading = Task.Run(() => Assert.Throws<IOException>(() => ScriptParser.ParseFile(pipe)));
+            Assert.Contains("a named pipe", (await reading.WaitAsync(TimeSpan.FromSeconds(20))).Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

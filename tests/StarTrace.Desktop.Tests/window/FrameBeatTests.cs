@@ -15,7 +15,7 @@ public sealed class FrameBeatTests
     public void Wake_ups_late_by_less_than_a_frame_keep_the_beat(double late)
     {
         double deadline = 10.0;
-        for (int i = 0; i < 600; i++) deadline = DesktopHost.NextBeat(deadline, deadline + late);
+        for (int i = 0; i < 600; i++) deadline = FramePacer.NextBeat(deadline, deadline + late);
         Assert.Equal(10.0 + 600 * Frame, deadline, 9);
     }
 
@@ -27,8 +27,8 @@ public sealed class FrameBeatTests
     public void A_frame_late_by_more_than_a_frame_starts_the_beat_afresh(double late)
     {
         double start = 10.0 + late;
-        double deadline = DesktopHost.NextBeat(10.0, start);
+        double deadline = FramePacer.NextBeat(10.0, start);
         Assert.Equal(start + Frame, deadline, 9);
-        Assert.Equal(start + 2 * Frame, DesktopHost.NextBeat(deadline, deadline), 9);
+        Assert.Equal(start + 2 * Frame, FramePacer.NextBeat(deadline, deadline), 9);
     }
 }

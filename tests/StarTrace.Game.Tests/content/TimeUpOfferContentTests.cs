@@ -4,7 +4,6 @@ using StarTrace.Game.Services;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
-using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
 using StarTrace.Services.Ads;
 
@@ -16,11 +15,11 @@ namespace StarTrace.Game.Tests.Content;
 /// </summary>
 public sealed class TimeUpOfferContentTests
 {
-    private sealed class Run(World world, HeadlessHost host, MemoryLogSink log, DemoAdNetwork network) : IDisposable
+    private sealed class Run(RealGame game, DemoAdNetwork network) : IDisposable
     {
-        public World World { get; } = world;
-        public HeadlessHost Host { get; } = host;
-        public MemoryLogSink Log { get; } = log;
+        public World World => game.World;
+        public HeadlessHost Host => game.Host;
+        public MemoryLogSink Log => game.Log;
         public DemoAdNetwork Network { get; } = network;
 
         public GameController Level => GameController.Instance(World)!;
@@ -38,20 +37,17 @@ public sealed class TimeUpOfferContentTests
 
         public void Tap(string control) => Assert.True(Host.Click(control), $"no control named '{control}'");
 
-        public void Dispose() => World.Dispose();
+        public void Dispose() => game.Dispose();
     }
 
     /// <summary>The game from its first scene (which registers the ad service), then a number level.</summary>
     private static Run StartLevel(AdFill fill)
     {
-        var world = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, StoredSettings.InMemory());
-        var network = GameSetup.AddDemoAdNetwork(world, fill, TimeSpan.Zero);
-        var run = new Run(world, new HeadlessHost(world), world.Capture(), network);
-        world.Scenes.LoadNow(GameSetup.FirstScene);
-        run.Host.Frame();
+        DemoAdNetwork? network = null;
+        var game = new RealGame(beforeOpen: w => network = GameSetup.AddDemoAdNetwork(w, fill, TimeSpan.Zero));
+        var run = new Run(game, network!);
         run.DeliverLoads();
-        world.Scenes.LoadNow("Number1");
-        run.Host.Frame();
+        game.Open("Number1");
         return run;
     }
 

@@ -6,7 +6,6 @@ using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Scenes;
-using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
 using StarTrace.Runtime.Visuals;
 using static StarTrace.Game.Tests.Support.Build;
@@ -18,29 +17,25 @@ namespace StarTrace.Game.Tests.Level;
 /// level-end object, the controller), loaded by name after an optional profile has started.
 /// Nothing of the level has started until the first <see cref="HeadlessHost.Frame"/>.
 /// </summary>
-internal sealed class LevelRun : IDisposable
+internal sealed class LevelRun : TestWorld
 {
     public const string SceneName = "Level1";
     public static readonly Vector3 PanelOffset = new(0, 12, 0);
 
-    public readonly World World;
-    public readonly HeadlessHost Host;
-    public readonly MemoryLogSink Log;
-    public readonly StoredSettings Settings = StoredSettings.InMemory();
-
     /// <summary>Names of the buttons whose click listeners ran, in order.</summary>
     public readonly List<string> Clicks = new();
 
-    public LevelRun(bool withProfile = true, int voice = 1)
+    public LevelRun(bool withProfile = true, int voice = 1) : this(new MemorySceneSource(), withProfile, voice)
     {
-        var source = new MemorySceneSource()
+    }
+
+    private LevelRun(MemorySceneSource source, bool withProfile, int voice) : base(source)
+    {
+        source
             .AddScene(SceneName, () => new SceneBlueprint { Name = SceneName, Roots = LevelScene() })
             .AddTemplate(new Blueprint { Name = ContentNames.PanelTemplate, Placement = new Placement(PanelOffset, 0, Vector3.One) })
             .AddTemplate(Obj(ContentNames.HitEffectTemplate, Comp<ParticleBurst>()))
             .AddTemplate(Obj(ContentNames.FireworkTemplate, Comp<ParticleBurst>()));
-        World = new World(source) { Settings = Settings };
-        Log = World.Capture();
-        Host = new HeadlessHost(World);
         if (withProfile)
         {
             Settings.SetInt(GameInfo.VoiceKey, voice);
@@ -79,6 +74,4 @@ internal sealed class LevelRun : IDisposable
     public string Label => Controller.TimerText!.Text;
     public float Progress => World.FindByName(ContentNames.Slider)!.GetComponent<Slider>()!.Value;
     public int Fireworks => World.Roots.Count(o => o.IsAlive && o.Name == ContentNames.FireworkTemplate + ContentNames.CopySuffix);
-
-    public void Dispose() => World.Dispose();
 }

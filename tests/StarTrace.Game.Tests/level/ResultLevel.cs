@@ -19,7 +19,7 @@ namespace StarTrace.Game.Tests.Level;
 /// carrying the result, its 16 slots, the character and the four result sounds. Every run starts as a fresh
 /// program run (no registered instances).
 /// </summary>
-public sealed class ResultLevel : IDisposable
+public sealed class ResultLevel : TestWorld
 {
     public const string Levels = """
         {
@@ -34,23 +34,23 @@ public sealed class ResultLevel : IDisposable
 
     public static readonly string[] LevelScenes = { "Number0", "Number1", "ArabicNumber0", "ArabicNumber1", "arabicLevel" };
 
-    private readonly MemorySceneSource _source = new();
-
     /// <param name="canvasName">The name of the object holding the level's interface; the game looks for "Canvas".</param>
     public ResultLevel(bool slotsStartActive = false, StoredSettings? settings = null, string canvasName = "Canvas")
+        : this(new MemorySceneSource(), slotsStartActive, settings, canvasName)
+    {
+    }
+
+    private ResultLevel(MemorySceneSource source, bool slotsStartActive, StoredSettings? settings, string canvasName)
+        : base(source, settings)
     {
         CanvasName = canvasName;
         SlotsStartActive = slotsStartActive;
-        foreach (var name in LevelScenes) _source.AddScene(name, () => LevelScene(name));
+        foreach (var name in LevelScenes) source.AddScene(name, () => LevelScene(name));
         foreach (var name in new[] { "GridHorizontalZoomScene", "MadNumber", "MadArabicNumber", "menu" })
-            _source.AddScene(name, new Blueprint { Name = "Screen" });
-        _source.AddTemplate(new Blueprint { Name = "Panel" });
-        _source.AddTemplate(new Blueprint { Name = "TImeUpPanel" });
-        World = new World(_source) { Settings = settings ?? StoredSettings.InMemory() };
-        World.Log.AddSink(Log);
-        Host = new HeadlessHost(World);
+            source.AddScene(name, new Blueprint { Name = "Screen" });
+        source.AddTemplate(new Blueprint { Name = "Panel" });
+        source.AddTemplate(new Blueprint { Name = "TImeUpPanel" });
         Package = LevelPackage.Install(World, LevelCatalog.Parse(Levels, "levels.json"));
-        LevelPackageBridge.Register(World, Package);
     }
 
     public bool SlotsStartActive { get; }
@@ -60,10 +60,7 @@ public sealed class ResultLevel : IDisposable
     public bool IsLastLevel;
     public string? PreScene;
 
-    public World World { get; }
-    public HeadlessHost Host { get; }
     public LevelPackage Package { get; }
-    public MemoryLogSink Log { get; } = new();
 
     public GameController Controller => GameController.Instance(World)!;
     public LastPoint Result => World.FindByPath("End")!.GetComponent<LastPoint>()!;
@@ -168,10 +165,5 @@ public sealed class ResultLevel : IDisposable
         var cb = new ComponentBlueprint { Kind = typeof(T), Create = () => new T() };
         if (set != null) cb.Fields.Add(new DelegateBinding { Field = typeof(T).Name, Setter = (c, ctx) => set((T)c, ctx) });
         return cb;
-    }
-
-    public void Dispose()
-    {
-        World.Dispose();
     }
 }

@@ -3,7 +3,6 @@ using StarTrace.Game.Menu;
 using StarTrace.Game.Platform;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
-using StarTrace.Game.Tests.Content;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
@@ -17,15 +16,12 @@ namespace StarTrace.Game.Tests.Menu;
 /// <summary>One run of the game on the real content, started in the main menu over the given stored settings.</summary>
 internal sealed class MenuRun : IDisposable
 {
+    private readonly RealGame _game;
+
     public MenuRun(StoredSettings? settings = null, Action<MenuRun>? beforeFirstFrame = null)
     {
-        Settings = settings ?? StoredSettings.InMemory();
-        World = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, Settings);
-        Log = World.Capture();
-        Host = new HeadlessHost(World);
         // The menu's own ad service starts over an SDK that answers only when a test tells it to.
-        World.Services.Add<IAdvertisingSdk>(Ads);
-        World.Scenes.LoadNow(ContentNames.MenuScene);
+        _game = new RealGame(ContentNames.MenuScene, settings, frames: 0, beforeOpen: w => w.Services.Add<IAdvertisingSdk>(Ads));
         beforeFirstFrame?.Invoke(this);
         Host.Frames(3);
         Assert.NotNull(TrainSoundController.instance(World));
@@ -46,11 +42,11 @@ internal sealed class MenuRun : IDisposable
         return s;
     }
 
-    public StoredSettings Settings { get; }
+    public StoredSettings Settings => _game.Settings;
     public FakeAdSdk Ads { get; } = new();
-    public World World { get; }
-    public HeadlessHost Host { get; }
-    public MemoryLogSink Log { get; }
+    public World World => _game.World;
+    public HeadlessHost Host => _game.Host;
+    public MemoryLogSink Log => _game.Log;
 
     public GameInfo Profile => GameInfo.Instance(World) ?? throw new InvalidOperationException("no profile");
     public TrainSoundController Menu => TrainSoundController.instance(World) ?? throw new InvalidOperationException("no menu controller");
@@ -83,5 +79,5 @@ internal sealed class MenuRun : IDisposable
     public int StoredPoints => Settings.GetInt(GameInfo.PointsKey, -1);
     public bool[] StoredPrizes => BoolArrayCodec.Read(Settings, GameInfo.StoreObjectKey, new Log(), GameInfo.PrizeCount);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => _game.Dispose();
 }

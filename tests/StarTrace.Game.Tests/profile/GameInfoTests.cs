@@ -1,3 +1,4 @@
+using System.Text.Json;
 using StarTrace.Game.Content;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
@@ -14,41 +15,46 @@ namespace StarTrace.Game.Tests.Profile;
 public sealed class GameInfoTests
 {
     /// <summary>One run of the program over <paramref name="settings"/>: a first scene holding the profile and a points label.</summary>
-    private sealed class Run : IDisposable
+    private sealed class Run : TestWorld
     {
-        public readonly World World;
-        public readonly HeadlessHost Host;
-        public readonly MemoryLogSink Log;
         public readonly CountingStoreReview Review = new();
         public readonly CountingScreenSleep Screen = new();
 
-        public Run(StoredSettings settings, bool withLabel = true)
+        public Run(StoredSettings settings, bool withLabel = true) : base(FirstScene(withLabel), settings)
         {
-            var scene = new List<Blueprint>
-            {
-                Obj("Profile", Comp<GameInfo>()),
-            };
-            if (withLabel) scene.Add(Obj("PointsLabel", Comp<TextLabel>()).Tagged(ContentNames.PointsTag));
-            World = new World(new MemorySceneSource().AddScene(ContentNames.MenuScene, scene.ToArray())) { Settings = settings };
             World.Services.Add<Platform.IStoreReview>(Review);
             World.Services.Add<Platform.IScreenSleep>(Screen);
-            Log = World.Capture();
-            Host = new HeadlessHost(World);
             World.Scenes.LoadNow(ContentNames.MenuScene);
             Host.Frame();
+        }
+
+        private static MemorySceneSource FirstScene(bool withLabel)
+        {
+            var scene = new List<Blueprint> { Obj("Profile", Comp<GameInfo>()) };
+            if (withLabel) scene.Add(Obj("PointsLabel", Comp<TextLabel>()).Tagged(ContentNames.PointsTag));
+            return new MemorySceneSource().AddScene(ContentNames.MenuScene, scene.ToArray());
         }
 
         public GameInfo Profile => GameInfo.Instance(World) ?? throw new InvalidOperationException("no profile registered");
 
         public string? Label => World.FindByTag(ContentNames.PointsTag)?.GetComponent<TextLabel>()?.Text;
-
-        public void Dispose() => World.Dispose();
     }
 
     private static StoredSettings NewSettings() => StoredSettings.InMemory();
 
     /// <summary>The settings file in <paramref name="folder"/> as a new run of the program finds it.</summary>
     private static StoredSettings OpenFile(TempFolder folder) => StoredSettings.Open(folder.Path, new Log());
+
+    /// <summary>Each entry of the settings file as "key kind value", in key order.</summary>
+    private static string[] StoredEntries(TempFolder folder)
+    {
+        using var file = JsonDocument.Parse(File.ReadAllBytes(folder.File(StoredSettings.FileName)));
+        return file.RootElement.EnumerateObject()
+            .Select(e => (e.Name, Value: e.Value.EnumerateObject().Single()))
+            .Select(e => $"{e.Name} {e.Value.Name} {e.Value.Value}")
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
 
     [Fact]
     public void Each_run_counts_towards_the_review_prompt_which_comes_every_fifth_run()
@@ -104,6 +110,10 @@ public sealed class GameInfoTests
             first.Profile.voice = 0;
             first.Profile.saveVoicState();
         }
+        // Under the keys and in the kinds the files of earlier versions hold, and nothing else.
+        Assert.Equal(
+            ["Points int 180", "PrizeNotinfication int 2", "ReviewCounter int 1", "StoreObject text AhQAAACAAAg=", "voice int 0"],
+            StoredEntries(folder));
         using var second = new Run(OpenFile(folder));
 
         Assert.Equal(180, second.Profile.GetPoint());

@@ -3,9 +3,7 @@ using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
-using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Scenes;
-using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
 using static StarTrace.Game.Tests.Support.Build;
 
@@ -15,27 +13,19 @@ namespace StarTrace.Game.Tests.Services;
 /// A first scene with the profile, the ad service and a points label; a later scene with its own ad service;
 /// a screen with the pacing component. The SDK is <see cref="FakeAdSdk"/>. Each run is a fresh program run.
 /// </summary>
-internal sealed class AdWorld : IDisposable
+internal sealed class AdWorld : TestWorld
 {
-    public readonly World World;
-    public readonly HeadlessHost Host;
     public readonly FakeAdSdk Sdk = new();
-    public readonly MemoryLogSink Log;
-    public readonly StoredSettings Settings = StoredSettings.InMemory();
 
-    public AdWorld(bool withSdk = true)
+    public AdWorld(bool withSdk = true) : base(new MemorySceneSource()
+        .AddScene("first",
+            Obj("Profile", Comp<GameInfo>()),
+            Obj("Ads", Comp<Admop>()),
+            Obj("Canvas", Comp<Canvas>()).With(Obj("Points", Comp<TextLabel>()).Tagged("points")))
+        .AddScene("second", Obj("Ads", Comp<Admop>()))
+        .AddScene("screen", Obj("Screen", Comp<AdsCount>())))
     {
-        var source = new MemorySceneSource()
-            .AddScene("first",
-                Obj("Profile", Comp<GameInfo>()),
-                Obj("Ads", Comp<Admop>()),
-                Obj("Canvas", Comp<Canvas>()).With(Obj("Points", Comp<TextLabel>()).Tagged("points")))
-            .AddScene("second", Obj("Ads", Comp<Admop>()))
-            .AddScene("screen", Obj("Screen", Comp<AdsCount>()));
-        World = new World(source) { Settings = Settings };
         if (withSdk) World.Services.Add<IAdvertisingSdk>(Sdk);
-        Log = World.Capture();
-        Host = new HeadlessHost(World);
     }
 
     /// <summary>Loads the first scene and runs its first frame, so the service has started.</summary>
@@ -54,10 +44,5 @@ internal sealed class AdWorld : IDisposable
         int before = Log.Infos().Length;
         act();
         return Log.Infos()[before..];
-    }
-
-    public void Dispose()
-    {
-        World.Dispose();
     }
 }

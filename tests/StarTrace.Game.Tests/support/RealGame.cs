@@ -1,6 +1,5 @@
 using StarTrace.Game.Tests.Content;
 using StarTrace.Runtime;
-using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Storage;
 
 namespace StarTrace.Game.Tests.Support;
@@ -9,22 +8,16 @@ namespace StarTrace.Game.Tests.Support;
 /// The real game over the real content, headless, started on one scene as a run of the program starts: the one
 /// start for the tests of the content. Nothing else is set up; a test opens further scenes itself.
 /// </summary>
-public sealed class RealGame : IDisposable
+public sealed class RealGame : TestWorld
 {
     /// <param name="frames">Frames to run once the scene is in; one lets every component start.</param>
-    public RealGame(string scene = GameSetup.FirstScene, StoredSettings? settings = null, int frames = 1)
+    /// <param name="beforeOpen">What the test adds to the world before its first scene opens (an advertising SDK…).</param>
+    public RealGame(string scene = GameSetup.FirstScene, StoredSettings? settings = null, int frames = 1, Action<World>? beforeOpen = null)
+        : base(s => GameSetup.CreateWorld(LevelListContentTests.ContentRoot, s), settings)
     {
-        Settings = settings ?? StoredSettings.InMemory();
-        World = GameSetup.CreateWorld(LevelListContentTests.ContentRoot, Settings);
-        Log = World.Capture();
-        Host = new HeadlessHost(World);
+        beforeOpen?.Invoke(World);
         Open(scene, frames);
     }
-
-    public World World { get; }
-    public HeadlessHost Host { get; }
-    public MemoryLogSink Log { get; }
-    public StoredSettings Settings { get; }
 
     /// <summary>Replaces the running scene at once and runs <paramref name="frames"/> frames.</summary>
     public void Open(string scene, int frames = 1)
@@ -35,6 +28,4 @@ public sealed class RealGame : IDisposable
 
     /// <summary>Runs frames until every background load asked for is in; the reads run on worker threads.</summary>
     public void RunUntilLoaded() => Assert.True(Host.RunUntilLoaded(), "the background load never finished");
-
-    public void Dispose() => World.Dispose();
 }

@@ -54,6 +54,49 @@ public sealed class SettingsFuzzTests
         });
 
     [Fact]
+    public void A_flipped_byte_loses_at_most_the_entry_it_falls_in()
+    {
+        var real = RealFile();
+        var entries = EntrySpans(real);
+        foreach (byte mask in new byte[] { 0x80, 0x20 })
+        {
+            for (int at = 0; at < real.Length; at++)
+            {
+                var damaged = (byte[])real.Clone();
+                damaged[at] ^= mask;
+
+                var read = SettingsFileFormat.Read(damaged);
+
+                foreach (var (key, start, end) in entries)
+                {
+                    if (at >= start && at < end) continue;
+                    var value = Real.Single(r => r.Key == key).Value;
+                    Assert.True(read.Values.TryGetValue(key, out var got) && got == value,
+                        $"byte {at} ^ 0x{mask:x2} ('{(char)real[at]}') lost \"{key}\": {string.Join(" | ", read.Problems)}");
+                }
+            }
+        }
+    }
+
+    // Where each entry lies in the file, from its key's opening quote to the end of its value.
+    private static List<(string Key, int Start, int End)> EntrySpans(byte[] file)
+    {
+        var spans = new List<(string, int, int)>();
+        var reader = new Utf8JsonReader(file);
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1) continue;
+            string key = reader.GetString()!;
+            int start = (int)reader.TokenStartIndex;
+            reader.Read();
+            reader.Skip();
+            spans.Add((key, start, (int)reader.BytesConsumed));
+        }
+        Assert.Equal(Real.Length, spans.Count);
+        return spans;
+    }
+
+    [Fact]
     public void A_damaged_settings_file_never_throws_is_always_named_in_the_log_and_what_read_stays_readable()
     {
         var real = RealFile();

@@ -16,6 +16,8 @@ public sealed class StoredSettingsTests : IDisposable
 
     private string SettingsPath => _dir.File(StoredSettings.FileName);
 
+    private const string LastGood = StoredSettings.FileName + StoredSettings.LastGoodSuffix;
+
     private StoredSettings Open() => StoredSettings.Open(_dir.Path, _log);
 
     private IEnumerable<string> Errors => _lines.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Line);
@@ -37,7 +39,9 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(1, second.GetInt("voice"));
         Assert.Equal("AhQAAAAJAAA=", second.GetString("StoreObject"));
         Assert.False(second.HasKey("ReviewCounter"));
-        Assert.Equal(new[] { StoredSettings.FileName }, _dir.Names());
+        // The start that found the file sound keeps it as the last good copy.
+        Assert.Equal(new[] { StoredSettings.FileName, LastGood }, _dir.Names());
+        Assert.Equal(File.ReadAllBytes(SettingsPath), File.ReadAllBytes(_dir.File(LastGood)));
         Assert.Empty(_lines.Lines);
     }
 
@@ -107,8 +111,19 @@ public sealed class StoredSettingsTests : IDisposable
         // Damage that cuts the file short: what comes before it is kept.
         { "cut off inside a value", "{ \"Points\": { \"int\": 120 }, \"voice\": { \"int\": 0"u8.ToArray(), "Points", "not valid JSON" },
         { "cut off inside a key", "{ \"Points\": { \"int\": 120 }, \"vo"u8.ToArray(), "Points", "not valid JSON" },
-        { "comment", "{ \"Points\": { \"int\": 120 }, // hand edit\n \"voice\": { \"int\": 0 } }"u8.ToArray(), "Points", "not valid JSON" },
         { "text after the end", "{ \"Points\": { \"int\": 120 }, \"voice\": { \"int\": 0 } } x"u8.ToArray(), "Points voice", "not valid JSON" },
+        // Damage in the middle of the text: reading goes on at the next whole entry.
+        { "comment", "{ \"Points\": { \"int\": 120 }, // hand edit\n \"voice\": { \"int\": 0 } }"u8.ToArray(), "Points voice", "not valid JSON" },
+        { "comment on the first line", "// hand edit\n{ \"Points\": { \"int\": 120 }, \"voice\": { \"int\": 0 } }"u8.ToArray(), "Points voice", "not valid JSON at the start" },
+        { "nesting past the reader's depth", AroundEntry("\"bad\": " + new string('[', 10_000) + new string(']', 10_000)), "Points voice", "entry 2 cannot be read" },
+        { "a key's closing quote damaged", AroundEntry([.. "\"bad"u8, 0xA2, .. ": { \"int\": 1 }"u8]), "Points voice", "not valid JSON" },
+        { "a value cut short", AroundEntry("\"bad\": { \"int\": "), "Points voice", "entry 2 cannot be read" },
+        { "a comma lost", "{ \"Points\": { \"int\": 120 } \"voice\": { \"int\": 0 } }"u8.ToArray(), "Points voice", "no comma after entry 1" },
+        { "a closing brace too early", "{ \"Points\": { \"int\": 120 } } \"voice\": { \"int\": 0 } }"u8.ToArray(), "Points voice", "text after the closing brace" },
+        { "a trailing comma", "{ \"Points\": { \"int\": 120 }, \"voice\": { \"int\": 0 }, }"u8.ToArray(), "Points voice", "a comma before the closing brace" },
+        // Values over the bounds.
+        { "a text over the bound", AroundEntry($"\"bad\": {{ \"text\": \"{new string('a', StoredSettings.MaxTextLength + 1)}\" }}"), "Points voice", "more than the 65536" },
+        { "a key over the bound", AroundEntry($"\"{new string('k', StoredSettings.MaxKeyLength + 1)}\": {{ \"int\": 1 }}"), "Points voice", "more than the 256" },
         // Nothing readable at all.
         { "empty file", Array.Empty<byte>(), "", "empty" },
         { "only blanks", "  \n\t "u8.ToArray(), "", "empty" },
@@ -173,6 +188,18 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_of_many_bad_entries_is_said_in_a_few_lines()
+    {
+        File.WriteAllText(SettingsPath, "{" + string.Concat(Enumerable.Range(0, 1000).Select(i => $"\"k{i}\": null, ")) + "\"voice\": { \"int\": 0 } }");
+
+        var settings = Open();
+
+        Assert.Equal(0, settings.GetInt("voice", -1));
+        Assert.InRange(Errors.Count(), 2, 30);
+        Assert.Contains(Errors, l => l.EndsWith("is damaged: 980 more problems", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_second_damaged_file_does_not_replace_the_first_one_set_aside()
     {
         var contents = new[] { "{ broken one"u8.ToArray(), "{ broken two"u8.ToArray(), "{ broken three"u8.ToArray() };
@@ -223,7 +250,7 @@ public sealed class StoredSettingsTests : IDisposable
         var settings = Open();
 
         Assert.Equal(40, settings.GetInt("Points"));
-        Assert.Equal(new[] { StoredSettings.FileName }, _dir.Names());
+        Assert.Equal(new[] { StoredSettings.FileName, LastGood }, _dir.Names());
         Assert.Empty(_lines.Lines);
     }
 
@@ -254,6 +281,38 @@ public sealed class StoredSettingsTests : IDisposable
         // Said once, not at every point earned: the later write is tried again but not reported again.
         Assert.Equal(1, _lines.Entries.Count(e => e.Level == LogLevel.Error && e.Line.Contains(SettingsPath)));
         Assert.Equal(new[] { StoredSettings.FileName }, _dir.Names());
+    }
+
+    [Fact]
+    public void What_the_next_start_could_not_read_is_never_set_and_saving_goes_on()
+    {
+        var settings = Open();
+        settings.SetInt("Points", 1);
+        settings.SetString("huge", new string('a', StoredSettings.MaxTextLength + 1));
+        settings.SetString(new string('k', StoredSettings.MaxKeyLength + 1), "x");
+        settings.SetString("half", "\ud800 a lone half of a pair");
+        settings.SetString("StoreObject", "first");
+        settings.SetString("StoreObject", new string('a', StoredSettings.MaxTextLength + 1));
+        // Texts that each fit, but together would take the file past its bound.
+        for (int i = 0; i < 20; i++) settings.SetString("t" + i, new string('b', StoredSettings.MaxTextLength));
+        settings.SetInt("Points", 2);
+
+        Assert.False(settings.HasKey("huge") || settings.HasKey("half"));
+        Assert.Equal("first", settings.GetString("StoreObject"));
+        Assert.Contains(Errors, l => l.Contains("\"huge\" is not set: the text has 65537 characters"));
+        Assert.Contains(Errors, l => l.Contains("\"half\" is not set: the text holds half of a UTF-16 pair"));
+        Assert.Contains(Errors, l => l.Contains("the key has 257 characters"));
+        Assert.Contains(Errors, l => l.Contains("\"t15\" is not set: the settings file would grow to"));
+        Assert.True(new FileInfo(SettingsPath).Length <= StoredSettings.MaxFileBytes);
+
+        _lines.Clear();
+        var next = Open();
+        Assert.Empty(_lines.Lines);
+        Assert.Equal(2, next.GetInt("Points"));
+        Assert.Equal("first", next.GetString("StoreObject"));
+        int fitted = Enumerable.Range(0, 20).Count(i => next.HasKey("t" + i));
+        Assert.InRange(fitted, 10, 15);
+        Assert.All(Enumerable.Range(0, fitted), i => Assert.True(next.HasKey("t" + i)));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarTrace.Runtime;
 using StarTrace.Services.Attempts;
+using StarTrace.Tests.Shared;
 
 namespace StarTrace.Services.Tests.Attempts;
 
@@ -108,6 +109,104 @@ public sealed class AttemptStoreTests : IDisposable
         File.WriteAllBytes(path, bytes[..(bytes.Length - 10)]);
         Assert.NotEmpty(store.Load("Number4").Attempts);
     }
+
+    [Fact]
+    public void A_run_of_zero_bytes_is_reported_once_with_a_count_and_set_aside_at_the_next_save()
+    {
+        var store = AttemptStore.InFolder(_dir, _log);
+        for (int i = 1; i <= 2; i++) store.Add("Number4", Four, Sample(stars: 1, seed: i));
+        var path = Path.Combine(_dir, AttemptStore.FolderName, "Number4" + AttemptStore.FileSuffix);
+        // As a power cut leaves a file: whole pages of zeros after what was written.
+        var damaged = File.ReadAllBytes(path).Concat(new byte[64 * 1024]).ToArray();
+        File.WriteAllBytes(path, damaged);
+
+        var fresh = AttemptStore.InFolder(_dir, _log);
+        Assert.Equal(2, fresh.Load("Number4").Attempts.Count);
+        fresh.Load("Number4");
+        fresh.TotalBytes();
+
+        var line = Assert.Single(_lines.Lines);
+        Assert.Contains($"Attempt record of level 'Number4' ({path}) is damaged: 10923 problems, the first: block 4 does not match its checksum", line);
+
+        Assert.True(fresh.Add("Number4", Four, Sample(stars: 2, seed: 3)));
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "Number4.rec.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Equal(new[] { "Number4" }, fresh.Levels());
+        _lines.Clear();
+        Assert.Equal(3, AttemptStore.InFolder(_dir, _log).Load("Number4").Attempts.Count);
+        Assert.Empty(_lines.Lines);
+
+        Assert.True(fresh.ForgetAll());
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    public static TheoryData<string, string> RefusedFiles => new()
+    {
+        { "a named pipe", "a named pipe, not a regular file" },
+        { "a link to a device", "leads out of the data folder, to /dev/zero" },
+        { "a link to a file outside", "leads out of the data folder" },
+        { "a file over the bound", "more than the 1048576" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedFiles))]
+    public async Task A_record_that_must_not_be_read_is_refused_once_and_a_new_attempt_gets_a_file_of_its_own(string what, string why)
+    {
+        using var outside = new TempFolder();
+        var theirs = outside.File("theirs.rec");
+        var store = AttemptStore.InFolder(_dir, _log);
+        store.Add("Number4", Four, Sample(1));
+        File.Copy(PathOf("Number4"), theirs);
+        var theirBytes = File.ReadAllBytes(theirs);
+        var path = PathOf("Number4");
+        File.Delete(path);
+        switch (what)
+        {
+            case "a named pipe": SpecialFiles.MakePipe(path); break;
+            case "a link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "a link to a file outside": File.CreateSymbolicLink(path, theirs); break;
+            case "a file over the bound": File.WriteAllBytes(path, new byte[AttemptStore.MaxFileBytes + 1]); break;
+        }
+
+        // The parents' corner lists, sizes and opens the records; the end of a level adds one.
+        var looking = Task.Run(() => (store.Levels(), store.TotalBytes(), store.Load("Number4"), store.Load("Number4")));
+        var (levels, bytes, first, second) = await looking.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(new[] { "Number4" }, levels);
+        Assert.Equal(0, bytes);
+        Assert.Empty(first.Attempts);
+        var line = Assert.Single(_lines.Lines);
+        Assert.StartsWith($"Attempt record of level 'Number4' ({path}) is not read: ", line);
+        Assert.Contains(why, line);
+
+        Assert.True(store.Add("Number4", Four, Sample(2)));
+        Assert.Single(store.Load("Number4").Attempts);
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Single(AttemptStore.InFolder(_dir, _log).Load("Number4").Attempts);
+        Assert.Equal(theirBytes, File.ReadAllBytes(theirs));
+    }
+
+    [Fact]
+    public void A_records_folder_that_links_out_of_the_data_folder_is_neither_read_written_nor_emptied()
+    {
+        using var outside = new TempFolder();
+        var elsewhere = AttemptStore.InFolder(outside.Path, _log);
+        elsewhere.Add("Number4", Four, Sample(1));
+        Directory.CreateSymbolicLink(Path.Combine(_dir, AttemptStore.FolderName), Path.Combine(outside.Path, AttemptStore.FolderName));
+        var before = Directory.GetFiles(outside.Path, "*", SearchOption.AllDirectories).Select(File.ReadAllBytes).ToList();
+
+        var store = AttemptStore.InFolder(_dir, _log);
+        Assert.Empty(store.Levels());
+        Assert.Empty(store.Load("Number4").Attempts);
+        Assert.False(store.Add("Number4", Four, Sample(2)));
+        store.ForgetAll();
+
+        Assert.Equal(before, Directory.GetFiles(outside.Path, "*", SearchOption.AllDirectories).Select(File.ReadAllBytes).ToList());
+        var line = Assert.Single(_lines.Lines);
+        Assert.Contains($"The attempt records folder {Path.Combine(_dir, AttemptStore.FolderName)} is not used: it is reached through a link that leads out of the data folder", line);
+    }
+
+    private string PathOf(string level) => Path.Combine(_dir, AttemptStore.FolderName, level + AttemptStore.FileSuffix);
 
     [Theory]
     [InlineData("")]

@@ -1,6 +1,6 @@
-using StarTrace.Runtime.Audio;
 using System.Numerics;
 using StarTrace.Runtime;
+using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Ui;
 using StarTrace.Services.Levels;
@@ -80,6 +80,28 @@ public sealed class LevelSelectScreenTests
         Assert.NotNull(w.World.FindByName(LevelSelectScreen.NextPageName));
         // A page keeps the buttons of a full one in size, however few it holds.
         Assert.Equal(n2.Width, Runtime.Ui.UiLayout.RectOf(LevelButton(w, "N0")!).Width);
+    }
+
+    [Fact]
+    public void A_tapped_locked_level_shakes_and_comes_back_to_its_place_even_when_tapped_again_mid_shake()
+    {
+        using var w = ScreenWorld("Numbers");
+        w.Package.LoadLevel("Numbers");
+        w.Host.Frames(2);
+        var n2 = LevelButton(w, "N2")!;
+        var rest = n2.LocalPosition;
+
+        Assert.True(w.Host.Click(LevelSelectScreen.ButtonName("N2")));
+        w.Host.Frames(6);
+        Assert.NotEqual(rest.X, n2.LocalPosition.X);
+        // The second tap restarts the shake around the place it rests at, not around where it swung to.
+        Assert.True(w.Host.Click(LevelSelectScreen.ButtonName("N2")));
+        w.Host.Frames(6);
+        Assert.NotEqual(rest.X, n2.LocalPosition.X);
+        w.Host.RunFor(1f);
+
+        Assert.Equal(rest, n2.LocalPosition);
+        Assert.Equal("NumbersScreen", w.World.Scenes.CurrentSceneName);
     }
 
     private sealed class ScenesReadied : IScenePreparer

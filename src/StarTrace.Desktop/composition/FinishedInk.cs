@@ -2,11 +2,12 @@ using System.Numerics;
 using StarTrace.Game.Activities;
 using StarTrace.Runtime;
 
-namespace StarTrace.Desktop.Scripting;
+namespace StarTrace.Desktop.Composition;
 
 /// <summary>
 /// The script's ink command: strokes of the game's own stroke template, laid down at once as if drawn and let go,
-/// so that a heavy-ink benchmark reaches 100 000 finished segments in a second instead of half an hour of drags.
+/// so that a heavy-ink benchmark reaches 100 000 finished segments in a second instead of half an hour of drags. The
+/// composition root hands it to the script runner, which knows nothing of the game's strokes.
 /// </summary>
 internal static class FinishedInk
 {
