@@ -128,6 +128,20 @@ sox -R "$work/knock.wav" "${format[@]}" "$work/knock-f.wav" fade q 0.003 0 0.06 
 sox -R "$work/knock-f.wav" "${format[@]}" "$work/knock2.wav" pad 0.12 0
 sox -R -m "$work/knock-f.wav" "$work/knock2.wav" "${format[@]}" "$out/locked.wav" norm -8
 
-for f in excellent verygood good tryagain tk newprize nopoints menu click firework miss tick locked; do
+# Start here: two soft rising notes, like a gentle "this way?", where a stroke began in the wrong place.
+tone start1.wav 0.12 sine 523.25
+tone start2.wav 0.2 sine 784
+sox -R "$work/start1.wav" "${format[@]}" "$work/start1-f.wav" fade q 0.015 0 0.06
+sox -R "$work/start2.wav" "${format[@]}" "$work/start2-f.wav" fade q 0.015 0 0.14 pad 0.05 0
+sox -R "$work/start1-f.wav" "$work/start2-f.wav" "${format[@]}" "$out/start-here.wav" lowpass 2000 reverb 20 50 40 norm -10
+
+# Fade: a soft breath of air sinking away, for a scribble that fades from the page.
+tone fade-air.wav 0.5 pinknoise
+tone fade-tone.wav 0.5 sine 660-330
+sox -R "$work/fade-air.wav" "${format[@]}" "$work/fade-air-f.wav" lowpass 1500 highpass 300 fade q 0.08 0 0.4 vol 0.5
+sox -R "$work/fade-tone.wav" "${format[@]}" "$work/fade-tone-f.wav" fade q 0.05 0 0.4 vol 0.3
+sox -R -m "$work/fade-air-f.wav" "$work/fade-tone-f.wav" "${format[@]}" "$out/fade.wav" norm -12
+
+for f in excellent verygood good tryagain tk newprize nopoints menu click firework miss tick locked start-here fade; do
     printf '%-14s %s s\n' "$f.wav" "$(soxi -D "$out/$f.wav")"
 done

@@ -16,6 +16,7 @@ return args.FirstOrDefault() switch
     "familymemory" => FamilyMemoryBenchmark.Run(),
     "text" => ArabicTextBenchmark.Run(),
     "randomplay" => RandomPlayBenchmark.Run(args.Skip(1).ToArray()),
+    "strays" => StrayCalibration.Run(),
     "damageddata" => DamagedDataBenchmark.Run(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };

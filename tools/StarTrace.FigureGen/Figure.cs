@@ -34,6 +34,12 @@ public sealed class Figure
     /// <summary>The drawing area: left, right, bottom, top; the family's usual area when absent.</summary>
     public float[]? Area { get; set; }
 
+    /// <summary>
+    /// Drawn as written on the page's writing lines (<see cref="WritingLines"/>): its coordinates are already on
+    /// them, so it is not fitted to the page, and the lines are drawn under it.
+    /// </summary>
+    public bool WritingLines { get; set; }
+
     /// <summary>Where the figure came from, for error messages.</summary>
     [JsonIgnore]
     public string Source { get; set; } = "(code)";
@@ -62,11 +68,12 @@ public sealed class FigurePicture
     public float[] Size { get; set; } = { 1, 1 };
 }
 
-/// <summary>One piece of a stroke: either a polyline or an elliptic arc.</summary>
+/// <summary>One piece of a stroke: a polyline, an elliptic arc, or a dot (a stroke that is one tap).</summary>
 public sealed class PathPiece
 {
     public float[][]? Line { get; set; }
     public ArcPiece? Arc { get; set; }
+    public float[]? Dot { get; set; }
 }
 
 /// <summary>An arc of an ellipse, from one angle to another in degrees; counterclockwise when To is larger.</summary>

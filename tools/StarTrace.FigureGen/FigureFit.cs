@@ -5,7 +5,8 @@ namespace StarTrace.FigureGen;
 /// <summary>
 /// Draws a figure that would sit small on the screen (a small letter, a short numeral) larger, as far as the
 /// page allows: its dots then stand apart, where a small figure's strokes would crowd them onto each other.
-/// The figure keeps its shape; its fail zones and picture grow with it, its spacing and ink stay.
+/// The figure keeps its shape; its fail zones and picture grow with it, its spacing and ink stay. A figure written
+/// on the writing lines is left as it is: all of its family share one scale and one baseline.
 /// </summary>
 public static class FigureFit
 {
@@ -21,6 +22,7 @@ public static class FigureFit
     /// <summary>The figure enlarged about its middle to fill the box, or itself when it already fills it.</summary>
     public static Figure Fit(Figure figure)
     {
+        if (figure.WritingLines) return figure;
         var points = FigurePath.Strokes(figure).SelectMany(s => s).ToList();
         var min = points.Aggregate(Vector2.Min);
         var max = points.Aggregate(Vector2.Max);
@@ -40,10 +42,12 @@ public static class FigureFit
             Ink = figure.Ink,
             Area = figure.Area,
             Source = figure.Source,
+            WritingLines = figure.WritingLines,
             Strokes = figure.Strokes.Select(s => s.Select(piece => new PathPiece
             {
                 Line = piece.Line?.Select(Move).ToArray(),
                 Arc = piece.Arc is { } a ? new ArcPiece { Center = Move(a.Center), Radii = Grow(a.Radii), From = a.From, To = a.To } : null,
+                Dot = piece.Dot is { } d ? Move(d) : null,
             }).ToList()).ToList(),
             FailZones = figure.FailZones.Select(z => new ZoneShape
             {

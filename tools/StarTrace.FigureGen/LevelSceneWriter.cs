@@ -19,6 +19,8 @@ public static class LevelSceneWriter
     public const string ResultPath = "Canvas/LevelEnd";
     public const string StrokeTemplate = "Stroke";
     public const string TraceSoundClip = "tk.wav";
+    public const string StartCueClip = "start-here.wav";
+    public const string FadeClip = "fade.wav";
 
     /// <summary>Left, right, bottom, top of the drawing area when the figure does not give its own.</summary>
     public static readonly float[] DefaultArea = { -4.6f, 4.6f, -4.7f, 2.6f };
@@ -27,9 +29,12 @@ public static class LevelSceneWriter
     public static readonly string PaperColor = DesignScreen.Paper.ToHex();
 
     public const float DotSize = 0.56f;
-    /// <summary>With the stroke's half thickness (0.1) this is how near ink must come to trace a dot: more than a
-    /// wobble of 0.45 off the path, less than <see cref="FigurePath.Clearance"/>.</summary>
+    /// <summary>With the pen's half width (0.1) this is how near the pen must pass to reach a dot: more than a
+    /// wobble of 0.45 off the path.</summary>
     public const float DotTouchRadius = 0.38f;
+
+    /// <summary>A dot made by a tap (the dot of an i, the ٠) is drawn this wide and reached this far out: a target a small finger hits.</summary>
+    public const float TapDotSize = 1.0f, TapTouchRadius = 0.6f;
     public const float GuideWidth = 0.95f;
     public const string GuideColor = "#E6DCC8";
     public const string DotColor = "#F29A38";
@@ -53,14 +58,16 @@ public static class LevelSceneWriter
             Obj("TK", new[] { Kind("SoundSource").Set("Clip", TraceSoundClip) }, tag: ContentNames.TraceSoundTag),
             Obj(ContentNames.Figure, children:
             [
+                .. (figure.WritingLines ? new[] { WritingLines.Lines(area) } : Array.Empty<JObj>()),
                 .. Picture(figure),
+                // A tap's guide is a line that goes nowhere: a faint disc under its dot.
                 Obj(ContentNames.FigureGuide, children: strokes.Select((s, i) => Obj($"Guide {i + 1}", new[]
                 {
-                    Kind("LineRenderer").Set("Width", GuideWidth).Set("Color", GuideColor).Set("Order", GuideOrder).Set("Points", s.Select(p => P3(p)).ToList()),
+                    Kind("LineRenderer").Set("Width", GuideWidth).Set("Color", GuideColor).Set("Order", GuideOrder).Set("Points", (s.Count == 1 ? new List<Vector2> { s[0], s[0] } : s).Select(p => P3(p)).ToList()),
                 }))),
                 Obj("Starts", children: StartMarks(strokes, points, area)),
                 .. Enumerable.Range(0, strokes.Count).Select(k => Obj($"Stroke {k + 1}",
-                    children: points.Select((p, i) => (p, i)).Where(t => t.p.Stroke == k).Select(t => Dot(t.p.Position, t.i, t.i == 0 || points[t.i - 1].Stroke != k)))),
+                    children: points.Select((p, i) => (p, i)).Where(t => t.p.Stroke == k).Select(t => Dot(t.p, t.i, t.i == 0 || points[t.i - 1].Stroke != k)))),
                 Obj("Fail zones", children: zones.Select((z, i) => Zone(z, i))),
                 StrokeGuides.Arrows(strokes, points),
                 StrokeGuides.DemoPath(strokes),
@@ -72,6 +79,12 @@ public static class LevelSceneWriter
                     .Set("linePrefab", "$" + StrokeTemplate)
                     .Set("XNegative", area[0]).Set("XPlus", area[1]).Set("YNegative", area[2]).Set("YPlus", area[3])
                     .Set("StrokeWidth", figure.Ink.Width).Set("StrokeColor", figure.Ink.Color),
+                Kind("PenTracer").Set("StrokeStarts", Enumerable.Range(0, strokes.Count).Select(k => (object?)points.FindIndex(p => p.Stroke == k)).ToList()),
+                Kind("StrokeCues").Set("StartSound", "@Drawing/Start cue").Set("FadeSound", "@Drawing/Fade").Set("Demo", "@" + StrokeGuides.DemoName),
+            }, children: new[]
+            {
+                Obj("Start cue", new[] { Kind("SoundSource").Set("Clip", StartCueClip) }),
+                Obj("Fade", new[] { Kind("SoundSource").Set("Clip", FadeClip) }),
             }),
         };
         return JsonText.Write(new JObj().Set("objects", roots));
@@ -105,17 +118,18 @@ public static class LevelSceneWriter
         return new JObj().Set("include", FrameTemplate).Set("set", set);
     }
 
-    private static JObj Dot(Vector2 at, int place, bool startsStroke)
+    private static JObj Dot(TracePoint dot, int place, bool startsStroke)
     {
         var number = (place + 1).ToString(CultureInfo.InvariantCulture);
+        float size = dot.IsTap ? TapDotSize : DotSize;
         return Obj($"Dot {number}", new[]
         {
-            Kind("SpriteRenderer").Set("Shape", "Circle").Set("Size", P2(new Vector2(DotSize, DotSize)))
+            Kind("SpriteRenderer").Set("Shape", "Circle").Set("Size", P2(new Vector2(size, size)))
                 .Set("Color", startsStroke ? StartColor : DotColor).Set("Order", DotOrder)
                 .Set("Label", number).Set("LabelSize", 0.3f).Set("LabelColor", "#FFFFFF"),
-            Kind("CircleCollider2D").Set("Radius", DotTouchRadius).Set("IsTrigger", true),
+            Kind("CircleCollider2D").Set("Radius", dot.IsTap ? TapTouchRadius : DotTouchRadius).Set("IsTrigger", true),
             Kind("PointColider").Set("CurrentCounter", place),
-        }, position: at);
+        }, position: dot.Position);
     }
 
     /// <summary>
@@ -176,15 +190,23 @@ public static class LevelSceneWriter
             others.Where(p => points.First(q => q.Stroke == p.Stroke) == p).Select(p => Vector2.Distance(p.Position, start)).DefaultIfEmpty(StartRingSize).Min(),
         }.Min();
         ring = FigurePath.Round(MathF.Floor(MathF.Max(ring, FigurePath.DotSpan) * 1000f) / 1000f);
-        taken.Add(arrow);
-        taken.Add(new[] { tip, headA, headB });
+        // A tap has no way to go: its start is a ring round its big dot, with no arrow.
+        if (first.IsTap) ring = FigurePath.Round(TapDotSize * 1.15f);
+        if (!first.IsTap)
+        {
+            taken.Add(arrow);
+            taken.Add(new[] { tip, headA, headB });
+        }
         if (strokes.Count > 1) taken.Add(new[] { numberAt });
         var parts = new List<JObj>
         {
             Obj("Ring", new[] { Kind("SpriteRenderer").Set("Shape", "Ring").Set("Size", P2(new Vector2(ring, ring))).Set("Color", StartColor).Set("Order", StartMarkOrder) }, position: start),
-            Obj("Arrow", new[] { Arrow(arrow) }),
-            Obj("Arrow head", new[] { Arrow(new[] { headA, tip, headB }) }),
         };
+        if (!first.IsTap)
+        {
+            parts.Add(Obj("Arrow", new[] { Arrow(arrow) }));
+            parts.Add(Obj("Arrow head", new[] { Arrow(new[] { headA, tip, headB }) }));
+        }
         if (strokes.Count > 1)
             parts.Add(Obj("Number", new[]
             {

@@ -35,6 +35,17 @@ public sealed class FollowThePath : Component
 
     protected override void OnFrame() => Move();
 
+    /// <summary>Starts the walk again from record <paramref name="index"/>, standing on its waypoint at once.</summary>
+    public void WalkFrom(int index)
+    {
+        waypointIndex = Math.Clamp(index, 0, waypointsMaster.Length);
+        if (Target(waypointIndex) is { IsAlive: true } w)
+        {
+            Object.Position = w.Position;
+            waypointIndex++;
+        }
+    }
+
     private void Move()
     {
         if (Finished) return;

@@ -31,6 +31,16 @@ public sealed class LineCreator : Component
     public Rgba StrokeColor = Rgba.Transparent;
 
     private bool _reportedBadTemplate;
+    private Vector2 _pen;
+
+    /// <summary>A stroke has begun: the new stroke and where the pen went down (a tap is a stroke of this one sample).</summary>
+    public event Action<Line, Vector2>? StrokeBegun;
+
+    /// <summary>The pen of the stroke being drawn moved: the stroke, its previous sample and this frame's.</summary>
+    public event Action<Line, Vector2, Vector2>? PenMoved;
+
+    /// <summary>The stroke being drawn has ended (released, replaced or ended by <see cref="EndStroke"/>).</summary>
+    public event Action<Line>? StrokeEnded;
 
     /// <summary>The drawing input of <paramref name="world"/>'s running scene; absent once its object is gone.</summary>
     public static LineCreator? Inestance(World world) => world.Registered.Current<LineCreator>();
@@ -50,16 +60,21 @@ public sealed class LineCreator : Component
 
         if (input.GetPointerDown(0))
         {
+            if (activeLine != null) Ended(activeLine);
             activeLine = NewStroke();
             if (isColor) Hand?.SetActive(true);
+            if (activeLine != null)
+            {
+                _pen = p;
+                StrokeBegun?.Invoke(activeLine, p);
+            }
         }
 
         if (input.GetPointerUp(0) || (activeLine != null && !input.GetPointerHeld(0) && !input.GetPointerDown(0)))
         {
             // A finger that slides out and back in goes on drawing; but a stroke whose release fell outside
             // the area ends here, back inside with the button up, or a mouse would draw with no button held.
-            activeLine = null;
-            if (isColor) Hand?.SetActive(false);
+            EndStroke();
         }
 
         if (activeLine is { IsAlive: true } line)
@@ -67,8 +82,23 @@ public sealed class LineCreator : Component
             var q = World.ScreenToWorld(input.PointerPosition);
             line.UpdateLine(q);
             if (isColor && Hand != null) Hand.Position = new Vector3(q.X, q.Y, 0f);
+            var from = _pen;
+            _pen = q;
+            PenMoved?.Invoke(line, from, q);
         }
     }
+
+    /// <summary>Ends the stroke being drawn, if any: the pen draws no more until it is pressed again.</summary>
+    public void EndStroke()
+    {
+        if (isColor) Hand?.SetActive(false);
+        if (activeLine == null) return;
+        var line = activeLine;
+        activeLine = null;
+        Ended(line);
+    }
+
+    private void Ended(Line line) => StrokeEnded?.Invoke(line);
 
     private Line? NewStroke()
     {

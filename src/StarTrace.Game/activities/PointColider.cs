@@ -28,12 +28,46 @@ public sealed class PointColider : Component
     public bool DrowByClick;
 
     private bool _reportedNoSound;
+    private SceneObject? _effect;
+
+    /// <summary>
+    /// Set where the level's pen tracer judges the strokes: ink lying over the dot then never reaches it, only the
+    /// pen of the stroke being drawn does, through <see cref="ReachByPen"/>.
+    /// </summary>
+    public bool ReachedByPenOnly { get; private set; }
 
     protected override void OnStart() => JustOnce = true;
 
+    /// <summary>Leaves the reaching of this dot to the pen: overlapping ink traces it no more.</summary>
+    public void LeaveToPen() => ReachedByPenOnly = true;
+
+    /// <summary>The pen of the stroke being drawn reached this dot: it is traced if it is in turn.</summary>
+    public void ReachByPen() => StartSequence(Drow());
+
+    /// <summary>
+    /// Puts a traced dot back as it was before (its stroke faded): picture, hidden objects and readiness; the
+    /// caller takes its step back from the level.
+    /// </summary>
+    public void GoOut()
+    {
+        StopSequences();
+        var picture = GetComponent<SpriteRenderer>();
+        if (picture != null) picture.Enabled = true;
+        if (_effect is { IsAlive: true }) World.Destroy(_effect);
+        _effect = null;
+        foreach (var o in ObjctToHideOnDrow)
+            o?.SetActive(true);
+        if (IsHaveCut)
+        {
+            foreach (var o in ObjectsToShowOnDrow)
+                o?.SetActive(false);
+        }
+        JustOnce = true;
+    }
+
     protected override void OnOverlap2D(Collider2D other)
     {
-        if (other.Object.Tag != ContentNames.LineTag) return;
+        if (ReachedByPenOnly || other.Object.Tag != ContentNames.LineTag) return;
         // A stroke keeps reporting for as long as it lies here. A run that its first test would stop at
         // once is not started, so an old stroke over a traced or waiting point costs nothing per step.
         if (!InTurn()) return;
@@ -66,7 +100,7 @@ public sealed class PointColider : Component
 
         var picture = GetComponent<SpriteRenderer>();
         if (picture != null) picture.Enabled = false;
-        if (level.SFX != null) World.Instantiate(level.SFX, Object);
+        if (level.SFX != null) _effect = World.Instantiate(level.SFX, Object);
         if (IsHaveCut)
         {
             foreach (var o in ObjectsToShowOnDrow)

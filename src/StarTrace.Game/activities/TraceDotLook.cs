@@ -8,8 +8,10 @@ namespace StarTrace.Game.Activities;
 /// <summary>
 /// The look of a level's trace dots, the same in every tracing level whatever its scene file says: a light dot
 /// with a dark number a child can read, ringed in the figure's own colour; the dot in turn pulses gently; a
-/// traced dot becomes a small gold mark on the ink. The dots' own pictures and their tracing are left as they
-/// are: this only adds the ring, the pulse and the mark.
+/// traced dot becomes a small gold mark on the ink, and a dot that goes out again (its stroke faded) gets its ring
+/// back. A dot lying under an earlier dot still to be traced (where strokes share a start, cross or go back over
+/// themselves) stays hidden until that one is traced, so numbers are never drawn over each other. The dots' own
+/// pictures and their tracing are left as they are: this only adds the ring, the pulse and the mark, and hides.
 /// </summary>
 public sealed class TraceDotLook : Component
 {
@@ -30,7 +32,13 @@ public sealed class TraceDotLook : Component
         public readonly SpriteRenderer? Picture = picture;
         public readonly SceneObject Ring = ring;
         public readonly SpriteRenderer RingLook = ringLook;
+        public Rgba RingColor = ringLook.Color;
+        public Vector2 RingSize = ringLook.Size;
         public bool ShowsTraced;
+
+        /// <summary>Earlier dots drawn where this one is: it shows once they are all traced.</summary>
+        public readonly List<Dot> Under = new();
+        public bool Hidden;
     }
 
     private readonly List<Dot> _dots = new();
@@ -63,6 +71,10 @@ public sealed class TraceDotLook : Component
             _dots.Add(new Dot(point, picture, ring, ringLook));
         }
         if (_dots.Count == 0) return;
+        foreach (var dot in _dots)
+            foreach (var other in _dots)
+                if (other.Point.CurrentCounter < dot.Point.CurrentCounter && Overlap(dot, other)) dot.Under.Add(other);
+        ShowUncovered();
         _halo = World.CreateObject("Next dot", Object);
         _haloLook = _halo.AddComponent<SpriteRenderer>();
         _haloLook.Shape = SpriteShape.Circle;
@@ -74,8 +86,13 @@ public sealed class TraceDotLook : Component
     protected override void OnFrame()
     {
         if (_dots.Count == 0) return;
+        bool changed = false;
         foreach (var dot in _dots)
-            if (!dot.ShowsTraced && dot.Picture is { Enabled: false }) ShowTraced(dot);
+        {
+            if (!dot.ShowsTraced && dot.Picture is { Enabled: false }) { ShowTraced(dot); changed = true; }
+            else if (dot.ShowsTraced && dot.Picture is { Enabled: true }) { ShowUntraced(dot); changed = true; }
+        }
+        if (changed) ShowUncovered();
 
         var next = DotInTurn();
         if (next != _inTurn)
@@ -115,7 +132,40 @@ public sealed class TraceDotLook : Component
         dot.ShowsTraced = true;
         dot.RingLook.Shape = SpriteShape.Circle;
         dot.RingLook.Color = TracedColor;
-        dot.RingLook.Size *= 0.42f;
-        World.MarkChanged();
+        dot.RingLook.Size = dot.RingSize * 0.42f;
     }
+
+    private void ShowUntraced(Dot dot)
+    {
+        dot.ShowsTraced = false;
+        dot.RingLook.Shape = SpriteShape.Ring;
+        dot.RingLook.Color = dot.RingColor;
+        dot.RingLook.Size = dot.RingSize;
+    }
+
+    /// <summary>Hides each untraced dot that an earlier untraced dot is drawn over, and shows the others.</summary>
+    private void ShowUncovered()
+    {
+        foreach (var dot in _dots)
+        {
+            bool hide = !dot.ShowsTraced && dot.Under.Exists(u => !u.ShowsTraced);
+            if (hide == dot.Hidden) continue;
+            dot.Hidden = hide;
+            dot.Ring.SetActive(!hide);
+            if (dot.Picture == null) continue;
+            dot.Picture.Color = dot.Picture.Color with { A = hide ? (byte)0 : DotColor.A };
+            dot.Picture.LabelColor = dot.Picture.LabelColor with { A = hide ? (byte)0 : NumberColor.A };
+        }
+    }
+
+    private static bool Overlap(Dot a, Dot b)
+    {
+        var pa = a.Point.Object.Position;
+        var pb = b.Point.Object.Position;
+        float apart = Vector2.Distance(new Vector2(pa.X, pa.Y), new Vector2(pb.X, pb.Y));
+        return apart < (a.RingSize.X + b.RingSize.X) / 2f - Pixel;
+    }
+
+    /// <summary>One design pixel in world units: circles that overlap by less do not cover one another.</summary>
+    private const float Pixel = 1f / 72f;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarTrace.Game.Activities;
 using StarTrace.Game.Content;
+using StarTrace.Game.Tracing;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Visuals;
 using StarTrace.Services.Attempts;
@@ -50,6 +51,12 @@ public sealed class AttemptRecorder : Component
         float t = (float)(World.Time.Time - _started);
 
         TakeInk(t);
+        // A stroke that faded took its dots back: they count from when they are reached again.
+        if (level.Counter < _dots)
+        {
+            _attempt.Dots.RemoveAll(d => d.Index >= level.Counter);
+            _dots = level.Counter;
+        }
         for (; _dots < level.Counter; _dots++) _attempt.Dots.Add(new DotReached(_dots, t));
         for (; _misses < level.LosePoint; _misses++)
         {
@@ -105,22 +112,10 @@ public sealed class AttemptRecorder : Component
         _store!.Add(_level!, _figure!, a);
     }
 
-    /// <summary>The taught strokes from the figure's guide lines, and the dots in tracing order.</summary>
+    /// <summary>The figure as the level's pen tracer judges it, or, where none judges the strokes, as the scene lays it out.</summary>
     private FigureOutline ReadFigure()
     {
-        var figure = new FigureOutline();
-        var guide = World.FindByPath(ContentNames.FigureGuidePath);
-        if (guide != null)
-        {
-            foreach (var g in guide.Children)
-            {
-                var line = g.GetComponent<LineRenderer>();
-                if (line == null || line.PositionCount < 2) continue;
-                figure.Strokes.Add(line.Positions.Select(p => { var w = g.TransformPoint(p); return new Vector2(w.X, w.Y); }).ToArray());
-            }
-        }
-        foreach (var dot in World.FindComponents<PointColider>().OrderBy(d => d.CurrentCounter))
-            figure.Dots.Add(new Vector2(dot.Object.Position.X, dot.Object.Position.Y));
-        return figure;
+        var tracer = World.FindComponents<PenTracer>().FirstOrDefault();
+        return tracer?.Figure ?? SceneFigure.Read(World, tracer?.StrokeStarts ?? Array.Empty<int>(), tracer?.PenRadius ?? StrokeJudge.DefaultPenRadius);
     }
 }

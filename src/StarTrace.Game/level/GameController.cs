@@ -139,6 +139,18 @@ public sealed class GameController : Component
         if (Sd != null) Sd.Value += Step;
     }
 
+    /// <summary>
+    /// Takes back one step counted by <see cref="AddCounter"/> and <see cref="AddPointToCounter"/>: a dot whose
+    /// stroke faded went out again. Nothing is taken back once the level is complete.
+    /// </summary>
+    public void TakeBackCounter()
+    {
+        if (Counter <= 0 || Counter >= TotalPoint) return;
+        Counter--;
+        if (PointCounter > 0) PointCounter--;
+        if (Sd != null) Sd.Value -= Step;
+    }
+
     public void AddPointToCounter()
     {
         PointCounter++;

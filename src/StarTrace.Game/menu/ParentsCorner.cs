@@ -3,6 +3,7 @@ using System.Numerics;
 using StarTrace.Game.Content;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Ui;
+using StarTrace.Game.Tracing;
 using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 

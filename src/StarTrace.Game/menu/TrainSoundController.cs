@@ -72,14 +72,8 @@ public sealed class TrainSoundController : Component
 
     protected override void OnStart()
     {
-        try
-        {
-            Admop.Instance(World)?.ShowBanner();
-        }
-        catch (Exception)
-        {
-            // The menu works without its banner, and without an ad service at all.
-        }
+        // The menu works without its banner, and without an ad service at all; the service logs a banner that fails.
+        Admop.Instance(World)?.ShowBanner();
 
         if (!World.Registered.TryRegister(this))
         {

@@ -192,31 +192,36 @@ public sealed class Admop : Component
         Log.Info("ShowRewardedVido = > true");
     }
 
-    /// <summary>Shows the banner, loaded or not; any failure (no banner on this copy included) is ignored.</summary>
+    /// <summary>
+    /// Shows the banner, loaded or not. A copy without a banner (a later copy, or a run without an SDK) only
+    /// writes its line; a banner that fails is logged here and costs only the banner: the caller never sees it.
+    /// </summary>
     public void ShowBanner()
     {
         Log.Info("Show");
+        if (bannerView == null) return;
         try
         {
-            bannerView!.Show();
+            bannerView.Show();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // A banner that cannot show costs only the banner.
+            Log.Error($"The banner could not be shown: {e.Message}");
         }
     }
 
-    /// <summary>Hides the banner; any failure is ignored.</summary>
+    /// <summary>Hides the banner; as <see cref="ShowBanner"/>, a failure is logged here and goes no further.</summary>
     public void HideBanner()
     {
         Log.Info("hide");
+        if (bannerView == null) return;
         try
         {
-            bannerView!.Hide();
+            bannerView.Hide();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // As for ShowBanner.
+            Log.Error($"The banner could not be hidden: {e.Message}");
         }
     }
 

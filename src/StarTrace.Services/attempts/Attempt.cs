@@ -48,11 +48,23 @@ public sealed class Attempt
     public int PointCount => Strokes.Sum(s => s.Count);
 }
 
-/// <summary>The figure a level asks for: its strokes in the taught order and direction, and its dots in tracing order.</summary>
+/// <summary>
+/// The figure a level asks for: its strokes in the taught order and direction, its dots in tracing order, where
+/// each stroke's dots begin, how near the pen must come to each dot, and the areas a stroke should stay out of.
+/// </summary>
 public sealed class FigureOutline
 {
     public List<Vector2[]> Strokes = new();
     public List<Vector2> Dots = new();
+
+    /// <summary>The index in <see cref="Dots"/> of each stroke's first dot; empty in records made before it was kept.</summary>
+    public List<int> StrokeStarts = new();
+
+    /// <summary>How near the pen must pass each dot to reach it; empty in records made before it was kept.</summary>
+    public List<float> DotReach = new();
+
+    /// <summary>The outlines of the fail zones, in world units.</summary>
+    public List<Vector2[]> Zones = new();
 
     public static FigureOutline Empty => new();
 }

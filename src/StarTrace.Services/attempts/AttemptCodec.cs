@@ -119,6 +119,17 @@ public static class AttemptCodec
         }
         s.VarUInt((ulong)figure.Dots.Count);
         foreach (var d in figure.Dots) WritePosition(s, d);
+        // Kept since the level judges strokes by their start; a figure block that ends before it reads with none.
+        s.VarUInt((ulong)figure.StrokeStarts.Count);
+        foreach (int start in figure.StrokeStarts) s.VarUInt((ulong)Math.Max(0, start));
+        s.VarUInt((ulong)figure.DotReach.Count);
+        foreach (float reach in figure.DotReach) s.VarUInt((ulong)Math.Max(0, ToUnits(reach, PositionUnit)));
+        s.VarUInt((ulong)figure.Zones.Count);
+        foreach (var zone in figure.Zones)
+        {
+            s.VarUInt((ulong)zone.Length);
+            foreach (var p in zone) WritePosition(s, p);
+        }
         return s.ToArray();
     }
 
@@ -135,6 +146,20 @@ public static class AttemptCodec
         }
         int dots = src.Count(MaxDots);
         for (int i = 0; i < dots; i++) figure.Dots.Add(ReadPosition(ref src));
+        if (src.Remaining == 0) return figure;
+
+        int starts = src.Count(MaxStrokes);
+        for (int i = 0; i < starts; i++) figure.StrokeStarts.Add(src.Count(MaxDots));
+        int reaches = src.Count(MaxDots);
+        for (int i = 0; i < reaches; i++) figure.DotReach.Add((long)src.VarUInt() * PositionUnit);
+        int zones = src.Count(MaxStrokes);
+        for (int i = 0; i < zones; i++)
+        {
+            var outline = new Vector2[src.Count(MaxPointsPerStroke)];
+            for (int k = 0; k < outline.Length; k++) outline[k] = ReadPosition(ref src);
+            figure.Zones.Add(outline);
+        }
+        if (src.Remaining != 0) throw new FormatException("it has bytes left over");
         return figure;
     }
 

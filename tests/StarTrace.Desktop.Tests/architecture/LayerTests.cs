@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Reflection.Emit;
 using StarTrace.Desktop.Window;
 
 namespace StarTrace.Desktop.Tests.Architecture;
@@ -70,50 +69,16 @@ public sealed class LayerTests
         foreach (var i in type.GetInterfaces()) Add(i);
         foreach (var f in type.GetFields(all)) Add(f.FieldType);
         foreach (var p in type.GetProperties(all)) Add(p.PropertyType);
-        var methods = type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all));
-        foreach (var m in methods)
+        foreach (var m in MethodBodies.DeclaredBy(type))
         {
             if (m is MethodInfo mi) Add(mi.ReturnType);
             foreach (var p in m.GetParameters()) Add(p.ParameterType);
             var body = m.GetMethodBody();
             if (body == null) continue;
             foreach (var local in body.LocalVariables) Add(local.LocalType);
-            foreach (var member in MembersIn(m, body)) Add(member as Type ?? member.DeclaringType);
+            foreach (var (_, member) in MethodBodies.Instructions(m))
+                if (member != null) Add(member as Type ?? member.DeclaringType);
         }
         return found;
-    }
-
-    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
-        .ToDictionary(o => o.Value);
-
-    /// <summary>The types, methods and fields a method's body refers to by token.</summary>
-    private static IEnumerable<MemberInfo> MembersIn(MethodBase method, MethodBody body)
-    {
-        var il = body.GetILAsByteArray() ?? [];
-        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
-        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        for (int at = 0; at < il.Length;)
-        {
-            short value = il[at] == 0xFE ? (short)(0xFE00 | il[at + 1]) : il[at];
-            at += il[at] == 0xFE ? 2 : 1;
-            var op = OpCodesByValue[value];
-            int size = op.OperandType switch
-            {
-                OperandType.InlineNone => 0,
-                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
-                OperandType.InlineVar => 2,
-                OperandType.InlineI8 or OperandType.InlineR => 8,
-                OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, at),
-                _ => 4,
-            };
-            if (op.OperandType is OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok)
-            {
-                var member = method.Module.ResolveMember(BitConverter.ToInt32(il, at), typeArgs, methodArgs);
-                if (member != null) yield return member;
-            }
-            at += size;
-        }
     }
 }

@@ -80,7 +80,11 @@ public sealed class LevelLookTests
 
         var firstRing = dots[0].Object.Find("Ring")!.GetComponent<SpriteRenderer>()!;
         var ringColor = firstRing.Color;
+        // Ink lying over the dot does not trace it; a tap of the pen does.
         run.World.DeliverOverlap(dots[0].Object, Stroke(run.World));
+        run.Host.Frames(2);
+        Assert.Equal(ringColor, firstRing.Color);
+        run.Host.StrokeWorld(new List<System.Numerics.Vector2> { new(dots[0].Object.Position.X, dots[0].Object.Position.Y) });
         run.Host.Frames(2);
         Assert.NotEqual(ringColor, firstRing.Color);
         Assert.Equal(dots[1].Object.Position, halo.Position);

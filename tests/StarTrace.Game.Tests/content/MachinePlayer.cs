@@ -14,6 +14,8 @@ public static class MachinePlayer
     /// </summary>
     public static List<Vector2> Walk(IReadOnlyList<Vector2> path, float step, float wobble)
     {
+        // A path that goes nowhere (the dot of an i) is a tap.
+        if (path.All(p => p == path[0])) return new List<Vector2> { path[0] };
         var at = new List<(float S, Vector2 P, Vector2 Heading)>();
         float s = 0f;
         for (int i = 0; i + 1 < path.Count; i++)

@@ -74,7 +74,9 @@ public sealed class StrokeGuideTests
         var (world, host, _) = Open(scene);
         using var w = world;
         var arrows = world.FindByName(StrokeGuides.ArrowsName)!.GetComponent<ArrowController>()!.animators;
-        Assert.NotEmpty(arrows);
+        // A tap has no way to go; every other stroke shows its way.
+        bool tapsOnly = FigurePath.Strokes(Figures[scene]).All(s => s.Count == 1);
+        Assert.Equal(tapsOnly, arrows.Length == 0);
         Assert.All(arrows, a => Assert.Equal(Vector3.Zero with { Z = 1f }, a!.Object.LocalScale));
 
         host.RunFor(arrows.Length * ArrowController.Gap + StrokeGuides.ArrowGrowSeconds + 0.2f);
@@ -82,15 +84,45 @@ public sealed class StrokeGuideTests
     }
 
     [Fact]
-    public void The_hand_leaves_as_soon_as_the_child_starts_a_stroke()
+    public void The_hand_leaves_as_the_child_starts_a_stroke_and_walks_it_again_after_a_wrong_start()
     {
-        var (world, host, _) = Open(Figures.Keys.Order(StringComparer.Ordinal).First());
+        var (world, host, _) = Open("Number4");
         using var w = world;
         var hand = world.FindByName(StrokeGuides.DemoName)!;
+        var strokes = FigurePath.Strokes(Figures["Number4"]);
         host.Frames(10);
         Assert.True(hand.ActiveSelf);
 
-        host.StrokeWorld(new List<Vector2> { new(0, 0), new(0.5f, 0) });
+        // Begun at the end of the first stroke: the hand shows that stroke again once the pen lifts.
+        host.StrokeWorld(new List<Vector2> { strokes[0][^1], strokes[0][^1] + new Vector2(0.5f, 0) });
+        Assert.True(hand.ActiveSelf);
+        Assert.Equal(strokes[0][0], new Vector2(hand.Position.X, hand.Position.Y));
+        host.Frames(30);
+        Assert.True(hand.ActiveSelf);
+
+        // A stroke begun at its start sends it away for good.
+        host.StrokeWorld(new List<Vector2> { strokes[0][0], strokes[0][0] + new Vector2(0, -0.3f) });
         Assert.False(hand.ActiveSelf);
+        host.RunFor(3f);
+        Assert.False(hand.ActiveSelf);
+    }
+
+    [Fact]
+    public void Shown_again_the_hand_walks_only_that_stroke_and_stops_at_its_end()
+    {
+        var (world, host, _) = Open("LetterE");
+        using var w = world;
+        var hand = world.FindByName(StrokeGuides.DemoName)!;
+        var demo = hand.GetComponent<StrokeDemo>()!;
+        var strokes = FigurePath.Strokes(Figures["LetterE"]);
+        host.RunFor(20f);
+        Assert.False(hand.ActiveSelf);
+
+        demo.ShowStroke(2);
+        Assert.Equal(strokes[2][0], new Vector2(hand.Position.X, hand.Position.Y));
+        host.RunFor(3f);
+        Assert.False(hand.ActiveSelf);
+        var end = strokes[2][^1];
+        Assert.Equal(end, new Vector2(hand.Position.X, hand.Position.Y));
     }
 }

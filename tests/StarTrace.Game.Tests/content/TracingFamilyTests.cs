@@ -1,10 +1,10 @@
 using System.Numerics;
-using StarTrace.FigureGen;
 using StarTrace.Game.Activities;
 using StarTrace.Game.Content;
 using StarTrace.Game.Level;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
+using StarTrace.Game.Tracing;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Physics2D;
 using StarTrace.Runtime.Visuals;
@@ -13,15 +13,18 @@ using StarTrace.Services.Levels;
 namespace StarTrace.Game.Tests.Content;
 
 /// <summary>
-/// Every level of a tracing family on the real content: laid out as a teacher would sign (even dots,
-/// every stroke's start marked, no dot under earlier ink), and played to three stars by a machine
-/// player stroking along the guide, fast and slowly with a wobble. Each family is a subclass naming its
-/// screen; its levels are the table.
+/// Every level of a tracing family on the real content, headless at the fixed frame time: laid out with every
+/// stroke's start marked; won by writing the figure (fast, at a child's pace with a wobble, and slowly with the
+/// clock held), and never by covering the page or by drawing the strokes the wrong way. Each family is a
+/// subclass naming its screen; its levels are the table.
 /// </summary>
 public abstract class TracingFamilyTests<TFamily> where TFamily : ITracingFamily
 {
-    /// <summary>How far a slow, wobbling finger strays to either side of the path.</summary>
+    /// <summary>How far a child's finger strays to either side of the path.</summary>
     public const float Wobble = 0.45f;
+
+    /// <summary>A child's pace, about 3 world units a second, and a slow child's, about 1, as steps a frame.</summary>
+    public const float ChildStep = 3f / 60f, SlowStep = 1f / 60f;
 
     private static string FamilyScreen => TFamily.Screen;
 
@@ -52,6 +55,7 @@ public abstract class TracingFamilyTests<TFamily> where TFamily : ITracingFamily
         {
             Assert.True(d.GetComponent<SpriteRenderer>() is { Enabled: true });
             Assert.True(d.GetComponent<CircleCollider2D>() is { IsTrigger: true });
+            Assert.True(d.ReachedByPenOnly, $"{d.Object.Path} is reached by ink lying over it");
         });
         Assert.Equal(FamilyScreen, gc.preSeneName);
         bool last = Family.Levels[^1].Name == level;
@@ -63,77 +67,25 @@ public abstract class TracingFamilyTests<TFamily> where TFamily : ITracingFamily
         if (run.World.FindByPath("Figure/Picture")?.GetComponent<SpriteRenderer>() is { } picture)
             Assert.True(File.Exists(Path.Combine(TracingRun.ContentRoot, "images", picture.Image)), $"{level}: its picture {picture.Image} is not in the content");
 
-        var drawing = LineCreator.Inestance(run.World)!;
+        var drawing = run.Drawing;
         Assert.All(dots, d => Assert.True(
             drawing.XNegative < d.Object.Position.X && d.Object.Position.X < drawing.XPlus &&
             drawing.YNegative < d.Object.Position.Y && d.Object.Position.Y < drawing.YPlus, d.Object.Path));
-        Assert.Empty(run.Log.Errors());
-    }
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_stroke_starts_at_a_marked_dot_with_its_dots_even_and_clear_of_earlier_ink(string level)
-    {
-        using var run = new TracingRun(level);
-        var guides = run.Guides();
-        var dots = run.Dots();
-        var sample = run.World.Instantiate(LineCreator.Inestance(run.World)!.linePrefab!);
-        float reach = dots[0][0].GetComponent<CircleCollider2D>()!.Radius + sample.GetComponent<EdgeCollider2D>()!.Radius;
-        run.World.Destroy(sample);
-        Assert.True(reach > Wobble, $"a dot's reach {reach} must take in a wobble of {Wobble}");
-
-        for (int k = 0; k < guides.Count; k++)
+        // The judge's strokes are the scene's: each begins at its group's first dot, marked by a ring there.
+        var strokes = run.Dots();
+        Assert.Equal(strokes.Select(s => s[0].CurrentCounter), run.Tracer.StrokeStarts);
+        for (int k = 0; k < strokes.Count; k++)
         {
             var start = run.World.FindByPath($"Figure/Starts/Start {k + 1}");
             Assert.True(start != null, $"{level}: stroke {k + 1} has no start mark");
             var ring = start!.Children.Single(c => c.Name == "Ring");
-            Assert.True(Vector2.Distance(new Vector2(ring.Position.X, ring.Position.Y), TracingRun.At(dots[k][0])) < 0.01f, $"{level}: the ring of stroke {k + 1} is not on its first dot");
-            Assert.Contains(start.Children, c => c.Name == "Arrow");
-            Assert.Equal(guides.Count > 1, start.Children.Any(c => c.Name == "Number" && c.GetComponent<SpriteRenderer>()!.Label == $"{k + 1}"));
-
-            var guide = guides[k];
-            var lengths = FigurePath.Cumulative(guide);
-            var along = dots[k].Select(d => Along(guide, lengths, TracingRun.At(d))).ToList();
-            Assert.True(along.SequenceEqual(along.Order()), $"{level}: the dots of stroke {k + 1} do not follow its path");
-            for (int i = 0; i < dots[k].Count; i++)
-            {
-                var p = TracingRun.At(dots[k][i]);
-                for (int j = 0; j < k; j++)
-                    Assert.True(FigurePath.DistanceToPolyline(p, guides[j], guides[j].Count) >= reach,
-                        $"{level}: dot {i + 1} of stroke {k + 1} lies on the ink of stroke {j + 1}");
-                if (i == 0) continue;
-                float fresh = FreshPath(guides, k, lengths, along[i - 1], along[i], reach);
-                Assert.True(fresh <= FigurePath.MaxGap + 0.02f,
-                    $"{level}: dots {i} and {i + 1} of stroke {k + 1} lie {fresh:0.00} apart along fresh path");
-            }
+            Assert.True(Vector2.Distance(new Vector2(ring.Position.X, ring.Position.Y), TracingRun.At(strokes[k][0])) < 0.01f, $"{level}: the ring of stroke {k + 1} is not on its first dot");
+            Assert.Equal(strokes.Count > 1, start.Children.Any(c => c.Name == "Number" && c.GetComponent<SpriteRenderer>()!.Label == $"{k + 1}"));
         }
+        run.AssertNoVisibleDotsOverlap();
+        Assert.Empty(run.Log.Errors());
     }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void No_two_dots_nor_two_start_rings_are_drawn_over_each_other(string level)
-    {
-        using var run = new TracingRun(level);
-        // As the level draws them once their look is on: each dot's widest picture, its own or its ring's.
-        var dots = run.Dots().SelectMany(s => s).Select(d => (At: TracingRun.At(d), Size: Widest(d.Object), d.Object.Path)).ToList();
-        var rings = run.World.FindByPath("Figure/Starts")!.Children.Select(s => s.Children.Single(c => c.Name == "Ring"))
-            .Select(r => (At: new Vector2(r.Position.X, r.Position.Y), Size: r.GetComponent<SpriteRenderer>()!.Size.X, r.Path)).ToList();
-        Assert.All(dots, d => Assert.True(d.Size >= 0.5f, $"{d.Path} is drawn {d.Size} wide"));
-        var circles = dots.Concat(rings).ToList();
-        for (int i = 0; i < circles.Count; i++)
-            for (int j = 0; j < i; j++)
-            {
-                var (a, b) = (circles[j], circles[i]);
-                float apart = Vector2.Distance(a.At, b.At), least = (a.Size + b.Size) / 2f - FigurePath.Pixel;
-                // A start's ring goes round its own dot.
-                if (apart < 0.01f && rings.Contains(b) != rings.Contains(a)) continue;
-                Assert.True(apart >= least, $"{level}: {a.Path} and {b.Path} overlap, {apart:0.000} apart where their circles need {least:0.000}");
-            }
-    }
-
-    private static float Widest(Runtime.SceneObject dot) =>
-        new[] { dot }.Concat(dot.Children).Select(o => o.GetComponent<SpriteRenderer>()).Where(r => r is { Enabled: true })
-            .Max(r => MathF.Max(r!.Size.X * MathF.Abs(r.Object.LocalScale.X), r.Size.Y * MathF.Abs(r.Object.LocalScale.Y)));
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -163,10 +115,10 @@ public abstract class TracingFamilyTests<TFamily> where TFamily : ITracingFamily
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Stroked_slowly_with_a_wobble_the_level_earns_three_stars_without_a_miss(string level)
+    public void Traced_at_a_childs_pace_with_a_wobble_the_level_earns_three_stars_without_a_miss(string level)
     {
         using var run = new TracingRun(level);
-        run.TraceGuides(step: 0.12f, wobble: Wobble);
+        run.TraceGuides(step: ChildStep, wobble: Wobble);
         run.Host.RunFor(LastPoint.ResultDelay + 0.1f);
 
         Assert.Equal(LastPoint.SuccessState, run.Result.StartsScene);
@@ -174,46 +126,67 @@ public abstract class TracingFamilyTests<TFamily> where TFamily : ITracingFamily
         Assert.Equal(0, run.Controller.LosePoint);
     }
 
-    private static float Along(List<Vector2> line, float[] lengths, Vector2 p)
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Traced_slowly_with_the_clock_held_the_level_earns_three_stars(string level)
     {
-        float best = float.PositiveInfinity, at = 0f;
-        for (int i = 0; i + 1 < line.Count; i++)
-        {
-            var ab = line[i + 1] - line[i];
-            float t = Math.Clamp(Vector2.Dot(p - line[i], ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
-            float d = Vector2.Distance(p, line[i] + ab * t);
-            if (d < best - 1e-4f) { best = d; at = lengths[i] + t * (lengths[i + 1] - lengths[i]); }
-        }
-        return at;
+        using var run = new TracingRun(level);
+        run.TraceGuides(step: SlowStep, wobble: Wobble, holdClock: true);
+        run.Host.RunFor(LastPoint.ResultDelay + 0.1f);
+
+        Assert.Equal(LastPoint.SuccessState, run.Result.StartsScene);
+        Assert.Equal(3, LevelPackage.Of(run.World)!.Stars(level));
     }
 
-    /// <summary>
-    /// How much of stroke k's path between two places along it lies on fresh paper: away from the earlier
-    /// strokes, and from its own ink that it left and came back to.
-    /// </summary>
-    private static float FreshPath(List<List<Vector2>> guides, int k, float[] lengths, float from, float to, float reach)
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_scribble_completes_the_level(string level)
     {
-        const float probe = 0.02f;
-        var guide = guides[k];
-        var own = new List<Vector2>();
-        for (float s = 0f; s < to; s += probe) own.Add(FigurePath.At(guide, lengths, s));
-        float fresh = 0f;
-        for (int i = 0; i < own.Count; i++)
+        using var run = new TracingRun(level);
+        bool tapsOnly = run.Guides().All(g => g.All(p => p == g[0]));
+        foreach (var scribbler in Scribblers.All)
         {
-            float s = i * probe;
-            if (s < from) continue;
-            var p = own[i];
-            bool onInk = Enumerable.Range(0, k).Any(j => FigurePath.DistanceToPolyline(p, guides[j], guides[j].Count) < reach);
-            bool left = false;
-            for (int j = i - 1; j >= 0 && !onInk; j--)
-            {
-                float d = Vector2.Distance(p, own[j]);
-                if (!left) left = d > reach;
-                else if (d < reach) onInk = true;
-            }
-            if (!onInk) fresh += probe;
+            if (scribbler.FromTheStart && tapsOnly) continue;
+            int faded = 0;
+            run.Tracer.Faded += _ => faded++;
+            run.Draw(scribbler.Strokes(run.Page()));
+
+            Assert.False(run.Complete, $"{level}: {scribbler} completed it");
+            Assert.False(run.Result.Object.ActiveInHierarchy, $"{level}: {scribbler} ended it");
+            // Covering the page from anywhere but the start reaches no dot at all: ink never does, only a pen
+            // that began at the start.
+            if (!scribbler.FromTheStart && scribbler.Strokes(run.Page()).Count == 1)
+                Assert.True(run.Controller.Counter == 0, $"{level}: {scribbler} reached {run.Controller.Counter} dots");
+            if (scribbler.FromTheStart)
+                Assert.True(faded > 0 && run.Controller.Counter < run.Tracer.Judge!.StrokeStarts.Skip(1).DefaultIfEmpty(run.Controller.TotalPoint).First(),
+                    $"{level}: {scribbler} did not fade ({faded}) or kept {run.Controller.Counter} dots");
+            run.Restart();
         }
-        return fresh;
+        Assert.Empty(run.Log.Errors());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Strokes_drawn_in_reverse_order_or_each_reversed_complete_nothing(string level)
+    {
+        using var run = new TracingRun(level);
+        var guides = run.Guides();
+        var walks = guides.Select(g => (IReadOnlyList<Vector2>)MachinePlayer.Walk(g, ChildStep * 2f, 0f)).ToList();
+        if (guides.Count > 1)
+        {
+            run.Draw(Enumerable.Reverse(walks));
+            Assert.False(run.Complete, $"{level}: its strokes in reverse order completed it");
+            run.Restart();
+        }
+
+        var cues = new List<PenStart>();
+        run.Tracer.WrongStart += (_, how) => cues.Add(how);
+        run.Draw(walks.Select(w => (IReadOnlyList<Vector2>)w.Reverse().ToList()));
+        Assert.False(run.Complete && !guides.All(g => g.All(p => p == g[0])), $"{level}: its strokes each reversed completed it");
+        // A stroke with two ends drawn from the wrong one is told so at once.
+        var first = run.Dots()[0];
+        if (Vector2.Distance(TracingRun.At(first[0]), TracingRun.At(first[^1])) > 1f)
+            Assert.True(cues.FirstOrDefault() == PenStart.AtItsEnd, $"{level}: its first stroke drawn backwards got the cue {string.Join(", ", cues)}");
     }
 }
 

@@ -5,6 +5,7 @@ using StarTrace.Game.Content;
 using StarTrace.Game.Level;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
+using StarTrace.Game.Tracing;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Storage;
@@ -38,6 +39,21 @@ public sealed class TracingRun : IDisposable
 
     private readonly RealGame _game;
 
+    /// <summary>Opens the level afresh, as its restart button does.</summary>
+    public void Restart()
+    {
+        World.Scenes.LoadNow(World.Scenes.CurrentSceneName);
+        Host.Frames(3);
+    }
+
+    public PenTracer Tracer => World.FindComponents<PenTracer>().Single();
+
+    public LineCreator Drawing => LineCreator.Inestance(World)!;
+
+    /// <summary>The page as a scribbler sees it.</summary>
+    public Scribblers.Page Page() =>
+        new(new[] { Drawing.XNegative, Drawing.XPlus, Drawing.YNegative, Drawing.YPlus }, Guides(), At(Dots()[0][0]));
+
     public World World => _game.World;
     public HeadlessHost Host => _game.Host;
     public MemoryLogSink Log => _game.Log;
@@ -59,11 +75,16 @@ public sealed class TracingRun : IDisposable
 
     public static Vector2 At(PointColider dot) => new(dot.Object.Position.X, dot.Object.Position.Y);
 
+    /// <summary>True once every dot is traced and the level's end has begun.</summary>
+    public bool Complete => Controller.Counter >= Controller.TotalPoint;
+
     /// <summary>
-    /// Draws every stroke of the figure along its guide, a stroke a press, and checks after each that it
-    /// traced its own dots and no later one.
+    /// Draws every stroke of the figure along its guide, a stroke a press, and checks after each that it traced
+    /// its own dots and at most the first of the next (where the next starts where it ended). With
+    /// <paramref name="holdClock"/> the clock is held at full every frame, as for a child who takes all the time
+    /// there is.
     /// </summary>
-    public void TraceGuides(float step, float wobble)
+    public void TraceGuides(float step, float wobble, bool holdClock = false)
     {
         var guides = Guides();
         var dots = Dots();
@@ -71,13 +92,58 @@ public sealed class TracingRun : IDisposable
         int traced = 0;
         for (int k = 0; k < guides.Count; k++)
         {
-            Host.StrokeWorld(MachinePlayer.Walk(guides[k], step, wobble));
+            var walk = MachinePlayer.Walk(guides[k], step, wobble);
+            if (holdClock) StrokeHoldingClock(walk);
+            else Host.StrokeWorld(walk);
             Host.Frames(2);
             traced += dots[k].Count;
-            // A wobbling stroke may stray over the first dots of the next one; on the path it traces its own only.
-            bool fits = wobble == 0f ? Controller.Counter == traced : Controller.Counter >= traced;
-            Assert.True(fits, $"{Level}: after stroke {k + 1}, {Controller.Counter} dots traced where {traced} should be");
+            Assert.True(Controller.Counter == traced || Controller.Counter == traced + 1 && Joined(dots, k),
+                $"{Level}: after stroke {k + 1}, {Controller.Counter} dots traced where {traced} should be");
+            AssertNoVisibleDotsOverlap();
         }
+    }
+
+    private void StrokeHoldingClock(List<Vector2> walk)
+    {
+        Controller.Timer = GameController.LevelSeconds;
+        Host.Press(Host.WorldToScreen(walk[0]));
+        foreach (var p in walk.Skip(1))
+        {
+            Controller.Timer = GameController.LevelSeconds;
+            Host.MoveToWorld(p);
+            Host.Frame();
+        }
+        Host.Release();
+    }
+
+    private static bool Joined(List<List<PointColider>> dots, int k) =>
+        k + 1 < dots.Count && Vector2.Distance(At(dots[k][^1]), At(dots[k + 1][0])) < 0.5f;
+
+    /// <summary>Draws the given strokes, one press each, a sample a frame, then lets two frames run.</summary>
+    public void Draw(IEnumerable<IReadOnlyList<Vector2>> strokes)
+    {
+        foreach (var s in strokes)
+        {
+            if (Complete) return;
+            Host.StrokeWorld(s);
+        }
+        Host.Frames(2);
+    }
+
+    /// <summary>The dots the child sees now (not hidden under an earlier one) are never drawn over each other.</summary>
+    public void AssertNoVisibleDotsOverlap()
+    {
+        var shown = World.FindComponents<PointColider>()
+            .Select(d => (Dot: d, Look: d.GetComponent<SpriteRenderer>()!))
+            .Where(d => d.Look.Enabled && d.Look.Color.A > 0)
+            .ToList();
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = 0; j < i; j++)
+            {
+                float apart = Vector2.Distance(At(shown[i].Dot), At(shown[j].Dot));
+                float least = (shown[i].Look.Size.X + shown[j].Look.Size.X) / 2f * 1.12f - FigurePath.Pixel;
+                Assert.True(apart >= least, $"{Level}: {shown[j].Dot.Object.Path} and {shown[i].Dot.Object.Path} are drawn over each other, {apart:0.00} apart");
+            }
     }
 
     public void Dispose() => World.Dispose();

@@ -153,7 +153,7 @@ public sealed class AdmopTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Banner_calls_log_and_never_fail_towards_the_caller_loaded_or_not(bool bannerBroken)
+    public void Banner_calls_log_and_never_fail_towards_the_caller_and_a_broken_banner_is_logged_once(bool bannerBroken)
     {
         using var run = new AdWorld().Start();
         run.Sdk.Banner.ThrowOnBannerCalls = bannerBroken;
@@ -168,7 +168,8 @@ public sealed class AdmopTests
         Assert.Equal(new[] { "hide", "Show" }, lines);
         Assert.Equal(bannerBroken ? [] : new[] { "hide banner", "show banner" }, run.Sdk.Calls.Skip(calls));
         Assert.False(run.Ads.IsbannerViewLoaded);
-        Assert.Empty(run.Log.Errors());
+        Assert.Equal(bannerBroken ? ["The banner could not be hidden: the banner is broken", "The banner could not be shown: the banner is broken"] : [],
+            run.Log.Errors());
     }
 
     [Fact]

@@ -67,6 +67,41 @@ public sealed class AttemptStoreTests : IDisposable
         Assert.Empty(_lines.Lines);
     }
 
+    [Fact]
+    public void The_figure_keeps_its_stroke_starts_reaches_and_zones_and_a_figure_stored_before_them_still_reads()
+    {
+        var store = AttemptStore.InFolder(_dir, _log);
+        var figure = new FigureOutline
+        {
+            Strokes = { Four.Strokes[0], Four.Strokes[1] },
+            Dots = { Four.Dots[0], Four.Dots[1], Four.Dots[2] },
+            StrokeStarts = { 0, 2 },
+            DotReach = { 0.48f, 0.48f, 0.7f },
+            Zones = { new[] { new Vector2(-1, -1), new Vector2(0, -1), new Vector2(0, 0) } },
+        };
+        Assert.True(store.Add("Number4", figure, Sample(stars: 3)));
+        var back = AttemptStore.InFolder(_dir, _log).Load("Number4").Figure;
+        Assert.Equal(new[] { 0, 2 }, back.StrokeStarts);
+        Assert.Equal(new[] { 0.48f, 0.48f, 0.7f }, back.DotReach);
+        AssertClose(figure.Zones[0], Assert.Single(back.Zones));
+
+        // The layout of a figure block from before: its strokes and dots only.
+        var payload = new List<byte> { 0, 1, ZigZag(50), ZigZag(-20) };
+        var old = new List<byte>("STRC"u8.ToArray()) { 1, 1, (byte)payload.Count };
+        old.AddRange(payload);
+        uint h = 2166136261;
+        foreach (var b in payload) h = (h ^ b) * 16777619;
+        old.AddRange(BitConverter.GetBytes(h));
+        File.WriteAllBytes(Path.Combine(_dir, AttemptStore.FolderName, "Number1" + AttemptStore.FileSuffix), old.ToArray());
+        var read = AttemptStore.InFolder(_dir, _log).Load("Number1").Figure;
+        AssertClose(new[] { new Vector2(0.5f, -0.2f) }, read.Dots);
+        Assert.Empty(read.StrokeStarts);
+        Assert.Empty(_lines.Lines);
+    }
+
+    /// <summary>One byte of a small signed number as the codec writes it.</summary>
+    private static byte ZigZag(int v) => (byte)((v << 1) ^ (v >> 31));
+
     private static void AssertClose(IEnumerable<Vector2> want, IEnumerable<Vector2> got)
     {
         Assert.Equal(want.Count(), got.Count());

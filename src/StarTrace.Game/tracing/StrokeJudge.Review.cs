@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using StarTrace.Services.Attempts;
 
-namespace StarTrace.Services.Attempts;
+namespace StarTrace.Game.Tracing;
 
 /// <summary>How one taught stroke was drawn.</summary>
 public enum StrokeVerdict
@@ -11,20 +12,21 @@ public enum StrokeVerdict
     Reversed,
 }
 
-/// <summary>What the judge found: per taught stroke, the order it was drawn in and its direction, and a line for the parent.</summary>
+/// <summary>How one drawn stroke fared under the level's rule: how it began, the dots it reached and kept, whether it faded, its length.</summary>
+public readonly record struct PenStroke(PenStart Start, int Reached, bool Faded, float Length);
+
+/// <summary>
+/// What the judge found of an attempt: per taught stroke, the order it was drawn in and its direction; per drawn
+/// stroke, how the level's rule took it; and a line for the parent.
+/// </summary>
 public sealed record StrokeJudgement(
     IReadOnlyList<int> DrawnOrder,
     IReadOnlyList<StrokeVerdict> Verdicts,
     int StrokesInOrder,
+    IReadOnlyList<PenStroke> Pens,
     string Advice);
 
-/// <summary>
-/// Compares what a child drew with the figure's taught strokes. Each drawn stroke is matched to the taught stroke
-/// it runs closest to; the order of first matches is the order the strokes were drawn in, and a stroke's
-/// direction is read from where along the taught stroke its ink starts and ends (or, for a closed stroke such as
-/// the 0, from which way round it goes).
-/// </summary>
-public static class StrokeJudge
+public sealed partial class StrokeJudge
 {
     /// <summary>Ink shorter than this is a tap, not a stroke.</summary>
     public const float MinInkLength = 0.4f;
@@ -35,42 +37,78 @@ public static class StrokeJudge
     /// <summary>A taught stroke whose ends are this close is closed: its direction is the way round.</summary>
     public const float ClosedGap = 0.6f;
 
+    /// <summary>
+    /// Judges a recorded attempt. The drawn strokes go through the level's own rule, as the pen drew them, which
+    /// tells which began away from their start and which faded. Then each drawn stroke is matched to the taught
+    /// stroke it runs closest to: the order of first matches is the order the strokes were drawn in, and a
+    /// stroke's direction is read from where along the taught stroke its ink starts and ends (or, for a closed
+    /// stroke such as the 0, from which way round it goes).
+    /// </summary>
     public static StrokeJudgement Judge(FigureOutline figure, IReadOnlyList<IReadOnlyList<StrokePoint>> drawn, string figureName)
     {
+        var pens = Replay(figure, drawn);
+
         int n = figure.Strokes.Count;
         var verdicts = Enumerable.Repeat(StrokeVerdict.NotDrawn, n).ToArray();
         var order = new List<int>();
         foreach (var ink in drawn)
         {
             var points = ink.Select(p => p.At).ToArray();
-            if (Length(points) < MinInkLength) continue;
+            if (points.Length == 0 || Length(points) < MinInkLength) continue;
             int match = ClosestStroke(figure, points);
             if (match < 0 || verdicts[match] != StrokeVerdict.NotDrawn) continue;
             order.Add(match);
             verdicts[match] = IsReversed(figure.Strokes[match], points) ? StrokeVerdict.Reversed : StrokeVerdict.TaughtDirection;
         }
         int inOrder = order.Where((taught, k) => taught == k).Count();
-        return new StrokeJudgement(order, verdicts, inOrder, Advise(figure, verdicts, inOrder, figureName));
+        return new StrokeJudgement(order, verdicts, inOrder, pens, Advise(figure, verdicts, inOrder, pens, figureName));
     }
 
-    private static string Advise(FigureOutline figure, StrokeVerdict[] verdicts, int inOrder, string name)
+    /// <summary>The drawn strokes through the level's rule, one pen stroke each, sample by sample.</summary>
+    private static List<PenStroke> Replay(FigureOutline figure, IReadOnlyList<IReadOnlyList<StrokePoint>> drawn)
+    {
+        var pens = new List<PenStroke>();
+        if (figure.Dots.Count == 0) return pens;
+        var judge = new StrokeJudge(figure);
+        foreach (var ink in drawn)
+        {
+            if (ink.Count == 0) continue;
+            int before = judge.Next;
+            var start = judge.Begin(ink[0].At);
+            bool faded = false;
+            for (int i = 1; i < ink.Count && !faded; i++) faded = judge.MoveTo(ink[i].At).Faded;
+            judge.End();
+            pens.Add(new PenStroke(start, judge.Next - before, faded, Length(ink.Select(p => p.At).ToArray())));
+        }
+        return pens;
+    }
+
+    private static string Advise(FigureOutline figure, StrokeVerdict[] verdicts, int inOrder, List<PenStroke> pens, string name)
     {
         int n = verdicts.Length;
         var head = $"the {name}: ";
         if (n == 0) return head + "nothing to compare with";
-        if (verdicts.All(v => v == StrokeVerdict.NotDrawn)) return head + "no stroke drawn along the figure yet";
 
         var parts = new List<string>();
-        for (int i = 0; i < n; i++)
+        if (verdicts.All(v => v == StrokeVerdict.NotDrawn)) parts.Add("no stroke drawn along the figure yet");
+        else
         {
-            if (verdicts[i] != StrokeVerdict.Reversed) continue;
-            var where = StartedWrongly(figure.Strokes[i]);
-            parts.Add(n == 1 ? where : $"stroke {i + 1} {where}");
+            for (int i = 0; i < n; i++)
+            {
+                if (verdicts[i] != StrokeVerdict.Reversed) continue;
+                var where = StartedWrongly(figure.Strokes[i]);
+                parts.Add(n == 1 ? where : $"stroke {i + 1} {where}");
+            }
+            if (parts.Count == 0) parts.Add(n == 1 ? "drawn in the taught direction" : "each stroke in the taught direction");
+            int missing = verdicts.Count(v => v == StrokeVerdict.NotDrawn);
+            if (missing > 0) parts.Add(missing == 1 ? "one stroke not drawn" : $"{missing} strokes not drawn");
+            if (n > 1) parts.Add(string.Create(CultureInfo.InvariantCulture, $"strokes in the taught order: {inOrder} of {n}"));
         }
-        if (parts.Count == 0) parts.Add(n == 1 ? "drawn in the taught direction" : "each stroke in the taught direction");
-        int missing = verdicts.Count(v => v == StrokeVerdict.NotDrawn);
-        if (missing > 0) parts.Add(missing == 1 ? "one stroke not drawn" : $"{missing} strokes not drawn");
-        if (n > 1) parts.Add(string.Create(CultureInfo.InvariantCulture, $"strokes in the taught order: {inOrder} of {n}"));
+        // A tap is no stroke; a scribble that faded is told of on its own.
+        int away = pens.Count(p => (p.Start is PenStart.Elsewhere or PenStart.AtItsEnd) && !p.Faded && p.Length >= MinInkLength);
+        if (away > 0) parts.Add(away == 1 ? "one stroke began away from its green start and did not count" : $"{away} strokes began away from their green start and did not count");
+        int faded = pens.Count(p => p.Faded);
+        if (faded > 0) parts.Add(faded == 1 ? "one scribble faded" : $"{faded} scribbles faded");
         return head + string.Join("; ", parts);
     }
 
