@@ -49,8 +49,7 @@ internal sealed class TextShaper : IDisposable
     public static TextShaper Create(byte[] fontData, IReadOnlyList<int> atlasCodepoints)
     {
         var tables = FontTables.Read(fontData);
-        var blob = Blob.FromStream(new MemoryStream(fontData, writable: false));
-        blob.MakeImmutable();
+        var blob = FontBlob.From(fontData);
         var face = new Face(blob, 0);
         var font = new HbFont(face);
         int count = tables.GlyphCount;

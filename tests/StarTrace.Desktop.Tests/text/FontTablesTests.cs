@@ -17,7 +17,7 @@ public sealed unsafe class FontTablesTests
         var tables = FontTables.Read(Bundled);
         var copy = tables.WithGlyphIdCharacterMap(TextShaper.GlyphCodepoints);
 
-        using var blob = Blob.FromStream(new MemoryStream(copy));
+        using var blob = FontBlob.From(copy);
         using var face = new Face(blob, 0);
         using var font = new HarfBuzzSharp.Font(face);
         Assert.Equal(tables.GlyphCount, face.GlyphCount);
@@ -40,7 +40,7 @@ public sealed unsafe class FontTablesTests
     public void The_rasteriser_draws_a_glyph_from_the_copy_as_it_draws_its_character_from_the_font(char character)
     {
         var tables = FontTables.Read(Bundled);
-        using var blob = Blob.FromStream(new MemoryStream(Bundled));
+        using var blob = FontBlob.From(Bundled);
         using var face = new Face(blob, 0);
         using var font = new HarfBuzzSharp.Font(face);
         Assert.True(font.TryGetNominalGlyph(character, out uint glyph));
