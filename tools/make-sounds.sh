@@ -1,11 +1,16 @@
 #!/usr/bin/env bash
-# Makes the game's spoken praise and its effect sounds into content/sounds/.
-# Needs espeak-ng (speech) and sox (synthesis, effects, format). Every file is
-# 22050 Hz, 16-bit, mono WAV. Running it again gives the same files: sox runs in
-# repeatable mode (-R), so its noise and dither are the same every time.
+# Makes the game's effect sounds into content/sounds/ and its speech, one folder a language, into
+# content/sounds/<language>/ (every text of content/strings/<language>.json that is said: each level's
+# prompt, the praise and the hints).
+# Needs sox (synthesis, effects, format), festival with its HTS voice festvox-us-slt-hts (English
+# speech), espeak-ng (Arabic speech), vorbis-tools (oggenc) and python3 (reading the string tables).
+# Effects are 22050 Hz, 16-bit, mono WAV; speech is mono Ogg Vorbis at 22050 Hz, quality -1 (about
+# 20 kbit/s: some 150 prompts in two languages stay a few MiB). Running it again gives the same files:
+# sox runs in repeatable mode (-R), the synthesisers are deterministic and oggenc is given a fixed
+# stream serial number.
 set -euo pipefail
 
-for tool in espeak-ng sox; do
+for tool in espeak-ng sox festival text2wave oggenc python3; do
     command -v "$tool" >/dev/null || { echo "make-sounds: $tool is not installed" >&2; exit 1; }
 done
 
@@ -17,31 +22,8 @@ mkdir -p "$out"
 
 format=(-r 22050 -c 1 -b 16 -e signed-integer)
 
-# ---- spoken praise ------------------------------------------------------------------------
-# A female variant with raised pitch and a slightly slow pace reads as friendly to a child.
-voice="en-us+f3"
-pitch=78
-speed=140
-
-speak() { # file text
-    say "$out/$1" "$2"
-}
-
-say() { # path text
-    espeak-ng -v "$voice" -p "$pitch" -s "$speed" -a 160 -w "$work/raw.wav" "$2"
-    # Warmth: trim the silence espeak leaves around, cut rumble, lift presence a little,
-    # then a touch of room so the dry synthesis sounds less flat.
-    sox -R "$work/raw.wav" "${format[@]}" "$1" \
-        gain -8 silence 1 0.01 0.5% reverse silence 1 0.01 0.5% reverse \
-        highpass 100 equalizer 3000 1.2q 3 reverb 18 50 40 \
-        norm -1.5 fade q 0.01 reverse fade q 0.06 reverse pad 0.02 0.08
-}
-
-speak excellent.wav "Excellent!"
-speak verygood.wav "Very good!"
-speak good.wav "Good!"
-speak tryagain.wav "Try again!"
-speak moretime.wav "More time? Tap the clock!"
+# Speech in the interface's languages is made at the end (see "spoken" below). The effects' sox
+# helper for a few words said over a cue comes first, as the shop's "no" buzz and the prize chime use it.
 
 # ---- effects ------------------------------------------------------------------------------
 tone() { # file seconds sox-synth-arguments...
@@ -68,9 +50,7 @@ for freq in 1046.5 1318.5 1568.0 2093.0; do
     note=$((note + 1))
 done
 sox -R -m "${chime_parts[@]}" "${format[@]}" "$work/chime.wav" gain -6 reverb 20 50 60 norm -2 reverse fade q 0.2 reverse
-# A child who cannot read the shop hears what happened.
-say "$work/newprize-words.wav" "A new sticker!"
-sox -R "$work/chime.wav" "$work/newprize-words.wav" "${format[@]}" "$out/newprize.wav"
+# A child who cannot read the shop hears what happened: the words follow in each language (below).
 
 # "No" buzz: two soft, falling low notes, rounded off so it disappoints without scolding.
 tone no1.wav 0.16 square 311
@@ -78,8 +58,6 @@ tone no2.wav 0.30 square 233
 sox -R "$work/no1.wav" "${format[@]}" "$work/no1-f.wav" fade q 0.01 0 0.03
 sox -R "$work/no2.wav" "${format[@]}" "$work/no2-f.wav" fade q 0.01 0 0.15
 sox -R "$work/no1-f.wav" "$work/no2-f.wav" "${format[@]}" "$work/no.wav" lowpass 900 lowpass 900 norm -6
-say "$work/nopoints-words.wav" "Play more to earn coins!"
-sox -R "$work/no.wav" "$work/nopoints-words.wav" "${format[@]}" "$out/nopoints.wav"
 
 # Menu jingle: a gentle plucked phrase, quiet enough to repeat every few seconds.
 note=0
@@ -142,6 +120,142 @@ sox -R "$work/fade-air.wav" "${format[@]}" "$work/fade-air-f.wav" lowpass 1500 h
 sox -R "$work/fade-tone.wav" "${format[@]}" "$work/fade-tone-f.wav" fade q 0.05 0 0.4 vol 0.3
 sox -R -m "$work/fade-air-f.wav" "$work/fade-tone-f.wav" "${format[@]}" "$out/fade.wav" norm -12
 
-for f in excellent verygood good tryagain tk newprize nopoints menu click firework miss tick locked start-here fade; do
+for f in tk menu click firework miss tick locked start-here fade; do
     printf '%-14s %s s\n' "$f.wav" "$(soxi -D "$out/$f.wav")"
+done
+
+# ---- spoken ---------------------------------------------------------------------------------
+# English: festival's HTS voice cmu_us_slt_arctic_hts, clearly the most intelligible voice here (see
+# content/LICENSES.md for the comparison). Arabic: espeak-ng's "ar", over fully vowelled text; the Latin
+# letters and words inside an Arabic prompt are said by espeak-ng's "en-us".
+# Each line of the list below is "<file> <key>": the key's text of each language's table is said into
+# content/sounds/<language>/<file>.ogg. Every level's prompt ("prompt.<Level>") is said into <Level>.ogg.
+spoken_list() {
+    cat <<'LIST'
+excellent result.excellent
+verygood result.veryGood
+good result.good
+tryagain result.tryAgain
+moretime timeUp.ask
+newprize prize.new
+nopoints shop.playMore
+LIST
+    python3 - "$root/content/strings/en.json" <<'PY'
+import json, sys
+for key in json.load(open(sys.argv[1], encoding="utf-8")):
+    if key.startswith("prompt."):
+        print(key[len("prompt."):], key)
+PY
+}
+
+speech_format=(-r 22050 -c 1 -b 16 -e signed-integer)
+
+# Names and sounds of the letters, as festival phones: a prompt's "A says a" becomes the letter's name
+# and its sound rather than "ay says uh". Stops get a short vowel ("buh"), held sounds are held.
+english_lexicon() {
+    python3 <<'PY'
+names = dict(a="ey", b="b iy", c="s iy", d="d iy", e="iy", f="eh f", g="jh iy", h="ey ch", i="ay",
+             j="jh ey", k="k ey", l="eh l", m="eh m", n="eh n", o="ow", p="p iy", q="k y uw", r="aa r",
+             s="eh s", t="t iy", u="y uw", v="v iy", w="d ah b ax l y uw", x="eh k s", y="w ay", z="z iy")
+sounds = dict(a="ae", b="b ah", c="k ah", d="d ah", e="eh", f="f f f", g="g ah", h="hh ah", i="ih",
+              j="jh ah", k="k ah", l="l l l", m="m m m", n="n n n", o="aa", p="p ah", q="k w ah", r="r ah",
+              s="s s s", t="t ah", u="ah", v="v v v", w="w ah", x="k s", y="y ah", z="z z z")
+for letter in names:
+    print(f'(lex.add.entry \'("zzname{letter}" n ((({names[letter]}) 1))))')
+    print(f'(lex.add.entry \'("zzsound{letter}" n ((({sounds[letter]}) 1))))')
+PY
+}
+
+# The words said for a text: in English a letter prompt names the letter and its sound through the
+# lexicon above; everything else is said as written.
+english_words() { # text
+    python3 - "$1" <<'PY'
+import re, sys
+text = sys.argv[1]
+m = re.match(r"^(Small )?([A-Za-z])\. ([A-Z]) says ([a-z]), as in (.+)$", text)
+if m:
+    letter = m.group(3).lower()
+    text = f"{m.group(1) or ''}zzname{letter}. zzname{letter} says zzsound{letter}, as in {m.group(5)}"
+print(text.replace('"', ''))
+PY
+}
+
+# Splits a text into runs of Latin script and the rest, one "<latin 0|1><TAB><run>" a line.
+script_runs() { # text
+    python3 - "$1" <<'PY'
+import re, sys
+for run in re.findall(r"[A-Za-z][A-Za-z' -]*[A-Za-z]|[A-Za-z]|[^A-Za-z]+", sys.argv[1]):
+    if run.strip(" \u060c.,!?"):
+        print(("1" if run[0].isascii() and run[0].isalpha() else "0") + "\t" + run.strip())
+PY
+}
+
+text_of() { # language key
+    python3 - "$root/content/strings/$1.json" "$2" <<'PY'
+import json, sys
+print(json.load(open(sys.argv[1], encoding="utf-8"))[sys.argv[2]])
+PY
+}
+
+# Trims the synthesiser's silences, cuts rumble, evens the level and encodes.
+finish_speech() { # raw.wav out.ogg [cue.wav]
+    sox -R "$1" "${speech_format[@]}" "$work/speech.wav" \
+        silence 1 0.01 0.1% reverse silence 1 0.01 0.1% reverse \
+        highpass 80 norm -1.5 fade q 0.01 reverse fade q 0.04 reverse pad 0.03 0.1
+    if (($# > 2)); then
+        sox -R "$3" "$work/speech.wav" "${speech_format[@]}" "$work/speech-cue.wav"
+        mv "$work/speech-cue.wav" "$work/speech.wav"
+    fi
+    oggenc -Q -q -1 --serial 20 -o "$2" "$work/speech.wav"
+}
+
+cue_for() { # file: the effect a few spoken words follow
+    case "$1" in
+        newprize) echo "$work/chime.wav" ;;
+        nopoints) echo "$work/no.wav" ;;
+    esac
+}
+
+speak_english() {
+    local dir="$root/content/sounds/en" scm="$work/en.scm" file key
+    mkdir -p "$dir"
+    {
+        echo "(voice_cmu_us_slt_arctic_hts)"
+        english_lexicon
+        while read -r file key; do
+            printf '(utt.save.wave (utt.synth (Utterance Text "%s")) "%s")\n' \
+                "$(english_words "$(text_of en "$key")")" "$work/en-$file.wav"
+        done < <(spoken_list)
+    } > "$scm"
+    festival -b "$scm"
+    while read -r file key; do
+        finish_speech "$work/en-$file.wav" "$dir/$file.ogg" $(cue_for "$file")
+    done < <(spoken_list)
+}
+
+speak_arabic() {
+    local dir="$root/content/sounds/ar" file key latin run parts n
+    mkdir -p "$dir"
+    while read -r file key; do
+        parts=()
+        n=0
+        while IFS=$'\t' read -r latin run; do
+            n=$((n + 1))
+            if [[ $latin == 1 ]]; then espeak-ng -v en-us -s 145 -w "$work/ar-run$n.wav" "$run"
+            else espeak-ng -v ar -s 145 -w "$work/ar-run$n.wav" "$run"
+            fi
+            sox -R "$work/ar-run$n.wav" "${speech_format[@]}" "$work/ar-part$n.wav" \
+                silence 1 0.01 0.1% reverse silence 1 0.01 0.1% reverse pad 0 0.12
+            parts+=("$work/ar-part$n.wav")
+        done < <(script_runs "$(text_of ar "$key")")
+        sox -R "${parts[@]}" "${speech_format[@]}" "$work/ar-$file.wav"
+        finish_speech "$work/ar-$file.wav" "$dir/$file.ogg" $(cue_for "$file")
+    done < <(spoken_list)
+}
+
+speak_english
+speak_arabic
+for language in en ar; do
+    printf '%s: %s files, %s bytes\n' "$language" "$(ls "$root/content/sounds/$language" | wc -l)" \
+        "$(cat "$root/content/sounds/$language"/*.ogg | wc -c)"
 done

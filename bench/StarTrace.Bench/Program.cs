@@ -15,6 +15,7 @@ return args.FirstOrDefault() switch
     "screenchange" => ScreenChangeBenchmark.Run(),
     "familymemory" => FamilyMemoryBenchmark.Run(),
     "text" => ArabicTextBenchmark.Run(),
+    "prompts" => PromptBenchmark.Run(),
     "randomplay" => RandomPlayBenchmark.Run(args.Skip(1).ToArray()),
     "strays" => StrayCalibration.Run(),
     "damageddata" => DamagedDataBenchmark.Run(args.Skip(1).ToArray()),

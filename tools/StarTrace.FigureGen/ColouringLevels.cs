@@ -26,10 +26,10 @@ public sealed class ColouringLevel
     public string Picture { get; set; } = "";
     public string Color { get; set; } = "#E53935";
 
-    /// <summary>The colour's name, shown by the crayon at the start.</summary>
+    /// <summary>The colour's name (the spoken prompt and the string tables say it in each language).</summary>
     public string Name { get; set; } = "";
 
-    /// <summary>A dark name on a light crayon, such as yellow.</summary>
+    /// <summary>A light colour, such as yellow, that wants dark marks on it.</summary>
     public bool DarkLabel { get; set; }
 
     public List<ColouringShape> Regions { get; set; } = new();
@@ -219,8 +219,8 @@ public static class ColouringLevels
             }, position: pictureCentre),
             Obj("Crayon", new[]
             {
-                Kind("SpriteRenderer").Set("Shape", "RoundedBox").Set("Size", P2(new Vector2(2.8f, 1.4f))).Set("Color", level.Color).Set("Order", SwatchOrder)
-                    .Set("Label", level.Name).Set("LabelSize", 0.75f).Set("LabelColor", level.DarkLabel ? "#3A2A4D" : "#FFFFFF"),
+                // The colour itself, with no word on it: the level's spoken prompt names it.
+                Kind("SpriteRenderer").Set("Shape", "RoundedBox").Set("Size", P2(new Vector2(2.8f, 1.4f))).Set("Color", level.Color).Set("Order", SwatchOrder),
             }, position: new Vector2(-6.4f, 1.2f)),
             Obj("Points", children: points.Select((p, i) => Obj($"Point {i + 1}", new[]
             {

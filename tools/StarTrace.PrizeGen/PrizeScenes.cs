@@ -94,7 +94,7 @@ public static class PrizeScenes
                 $$"""      "components": [ { "kind": "UiRect", "Size": [{{PlaceWidth}}, {{PlaceHeight}}] }, { "kind": "Image", "Color": "#FFFFFF", "Roundness": 0.3 } ],""",
                 $$"""      "children": [""",
                 $$"""        { "name": "Sticker", "position": [0, 6], "components": [ { "kind": "UiRect", "Size": [92, 92], "Anchor": [0.5, 0], "Pivot": [0.5, 0] }, { "kind": "Image", "Picture": "{{p.Picture}}" } ] },""",
-                $$"""        { "name": "Name", "position": [0, -2], "components": [ { "kind": "UiRect", "Size": [{{PlaceWidth - 8}}, 26], "Anchor": [0.5, 1], "Pivot": [0.5, 1] }, { "kind": "TextLabel", "Text": "{{p.Name}}", "FontSize": 22, "Color": "#7A4B12" } ] }""",
+                $$"""        { "name": "Name", "position": [0, -2], "components": [ { "kind": "UiRect", "Size": [{{PlaceWidth - 8}}, 26], "Anchor": [0.5, 1], "Pivot": [0.5, 1] }, { "kind": "TextLabel", "Key": "{{NameKey(p)}}", "FontSize": 22, "Color": "#7A4B12" } ] }""",
                 $$"""      ]""",
                 $$"""    }""",
                 $$"""  ]""",
@@ -114,4 +114,7 @@ public static class PrizeScenes
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The string-table key of a prize's name: "prize." and the name without blanks ("prize.FireEngine").</summary>
+    public static string NameKey(Prize p) => "prize." + string.Concat(p.Name.Split(' ').Select(w => w.Length == 0 ? w : char.ToUpperInvariant(w[0]) + w[1..]));
 }

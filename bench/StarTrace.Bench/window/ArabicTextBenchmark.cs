@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using StarTrace.Bench.Startup;
 using StarTrace.Desktop.Drawing;
 using StarTrace.Desktop.Text;
-using StarTrace.Runtime.Text;
+using StarTrace.Runtime.Texts;
 using StarTrace.Tooling;
 
 namespace StarTrace.Bench.Window;

@@ -13,7 +13,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly string _folder;
     private readonly Log _log;
     private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<SoundSource, Sound> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SoundSource, (Sound Voice, string Clip)> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SoundSource> _looping = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundSource> _dead = new();
 
@@ -42,11 +42,11 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Stop(SoundSource source)
     {
         _looping.Remove(source);
-        if (_voices.TryGetValue(source, out var voice)) Raylib.StopSound(voice);
+        if (_voices.TryGetValue(source, out var voice)) Raylib.StopSound(voice.Voice);
     }
 
     public bool IsPlaying(SoundSource source) =>
-        _looping.Contains(source) || (_voices.TryGetValue(source, out var voice) && Raylib.IsSoundPlaying(voice));
+        _looping.Contains(source) || (_voices.TryGetValue(source, out var voice) && Raylib.IsSoundPlaying(voice.Voice));
 
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
 
@@ -56,7 +56,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var s in _looping)
         {
             if (!s.IsAlive) { _dead.Add(s); continue; }
-            if (_voices.TryGetValue(s, out var voice) && !Raylib.IsSoundPlaying(voice)) Raylib.PlaySound(voice);
+            if (_voices.TryGetValue(s, out var voice) && !Raylib.IsSoundPlaying(voice.Voice)) Raylib.PlaySound(voice.Voice);
         }
         foreach (var (s, _) in _voices)
             if (!s.IsAlive) _dead.Add(s);
@@ -65,45 +65,59 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             _looping.Remove(s);
             if (_voices.Remove(s, out var voice))
             {
-                Raylib.StopSound(voice);
-                Raylib.UnloadSoundAlias(voice);
+                Raylib.StopSound(voice.Voice);
+                Raylib.UnloadSoundAlias(voice.Voice);
             }
         }
         _dead.Clear();
     }
 
+    // A spoken source keeps the alias of the language it first played in until the language changes.
     private bool Voice(SoundSource source, out Sound voice)
     {
-        if (_voices.TryGetValue(source, out voice)) return true;
-        if (Clip(source.Clip, source.Object) is not { } clip) return false;
+        string clipPath = source.ClipPath;
+        if (_voices.TryGetValue(source, out var known))
+        {
+            voice = known.Voice;
+            if (known.Clip == clipPath) return true;
+            Raylib.StopSound(voice);
+            Raylib.UnloadSoundAlias(voice);
+            _voices.Remove(source);
+        }
+        voice = default;
+        if (Clip(source, clipPath) is not { } clip) return false;
         voice = Raylib.LoadSoundAlias(clip);
-        _voices[source] = voice;
+        _voices[source] = (voice, clipPath);
         return true;
     }
 
-    private Sound? Clip(string name, SceneObject user)
+    private Sound? Clip(SoundSource source, string clipPath)
     {
-        if (_clips.TryGetValue(name, out var cached)) return cached;
+        if (_clips.TryGetValue(clipPath, out var cached)) return cached;
         Sound? loaded = null;
+        var user = source.Object;
+        string name = source.Clip;
         string file = Path.HasExtension(name) ? name : name + ".wav";
-        string path = Path.Combine(_folder, file);
-        if (!ContentFileName.IsPlain(file))
-            _log.Error($"{user.SourceFile}: {user.Path}: sound name '{ErrorText.Cut(name)}' must be a plain file name in content/sounds");
+        string folder = source.Spoken ? Path.Combine(_folder, source.World.Audio.SpeechLanguage) : _folder;
+        string where = source.Spoken ? "content/sounds/" + source.World.Audio.SpeechLanguage : "content/sounds";
+        string path = Path.Combine(folder, file);
+        if (!ContentFileName.IsPlain(file) || (source.Spoken && !ContentFileName.IsPlain(source.World.Audio.SpeechLanguage)))
+            _log.Error($"{user.SourceFile}: {user.Path}: sound name '{ErrorText.Cut(name)}' must be a plain file name in {where}");
         else if (!File.Exists(path))
-            _log.Error($"{user.SourceFile}: {user.Path}: sound '{name}' not found in content/sounds");
+            _log.Error($"{user.SourceFile}: {user.Path}: sound '{name}' not found in {where}");
         else
         {
             var sound = Raylib.LoadSound(path);
             if (Raylib.IsSoundValid(sound)) loaded = sound;
             else _log.Error($"{user.SourceFile}: {user.Path}: sound '{name}' could not be read");
         }
-        _clips[name] = loaded;
+        _clips[clipPath] = loaded;
         return loaded;
     }
 
     public void Dispose()
     {
-        foreach (var voice in _voices.Values) Raylib.UnloadSoundAlias(voice);
+        foreach (var voice in _voices.Values) Raylib.UnloadSoundAlias(voice.Voice);
         _voices.Clear();
         foreach (var clip in _clips.Values)
             if (clip is { } c) Raylib.UnloadSound(c);

@@ -34,7 +34,7 @@ internal sealed class AdOverlayDrawer : IOverlayDrawer
     {
         if (DemoAdNetwork.Of(world)?.Screen is not { } screen) return;
         if (screen.FullScreen is { } ad) DrawFullScreen(screen, ad, context.Tools);
-        else if (screen.Banner is { } banner) DrawBanner(banner.Card, context.Tools);
+        else if (screen.Banner is { } banner) DrawBanner(screen, banner.Card, context.Tools);
     }
 
     private static void DrawFullScreen(DemoAdScreen screen, DemoFullScreenAd ad, DrawingTools tools)
@@ -44,11 +44,11 @@ internal sealed class AdOverlayDrawer : IOverlayDrawer
         Raylib.DrawRectangleRec(new Rectangle(0, 0, DesignScreen.Width, DesignScreen.Height), Background(card));
 
         DrawPicture(tools, card.Picture, new RectF(DesignScreen.Width / 2f - 160f, 110f, 320f, 320f));
-        text.DrawInRect(card.Title, new RectF(0f, 450f, DesignScreen.Width, 100f), 72f, TextAlign.Center, Ink);
+        text.DrawInRect(screen.Text(card.TitleKey), new RectF(0f, 450f, DesignScreen.Width, 100f), 72f, TextAlign.Center, Ink);
 
         var mark = new Rectangle(24f, 24f, 250f, 56f);
         Raylib.DrawRectangleRounded(mark, 1f, 12, MarkBack);
-        text.DrawInRect(DemoAdCard.Marking, new RectF(mark.X, mark.Y, mark.Width, mark.Height), 32f, TextAlign.Center, Color.White);
+        text.DrawInRect(screen.Text(DemoAdCard.MarkingKey), new RectF(mark.X, mark.Y, mark.Width, mark.Height), 32f, TextAlign.Center, Color.White);
 
         if (ad is DemoRewarded)
         {
@@ -60,14 +60,14 @@ internal sealed class AdOverlayDrawer : IOverlayDrawer
         if (screen.CloseShown) DrawClose(DemoAdScreen.CloseRect);
     }
 
-    private static void DrawBanner(DemoAdCard card, DrawingTools tools)
+    private static void DrawBanner(DemoAdScreen screen, DemoAdCard card, DrawingTools tools)
     {
         var text = tools.Text;
         var r = DemoAdScreen.BannerRect;
         Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), Background(card));
         DrawPicture(tools, card.Picture, new RectF(r.X + 6f, r.Y + 5f, 40f, 40f));
-        text.DrawInRect(card.Title, new RectF(r.X + 54f, r.Y + 2f, r.Width - 60f, 28f), 20f, TextAlign.Left, Ink);
-        text.DrawInRect(DemoAdCard.Marking, new RectF(r.X + 54f, r.Y + 28f, r.Width - 60f, 18f), 15f, TextAlign.Left, Ink);
+        text.DrawInRect(screen.Text(card.TitleKey), new RectF(r.X + 54f, r.Y + 2f, r.Width - 60f, 28f), 20f, TextAlign.Left, Ink);
+        text.DrawInRect(screen.Text(DemoAdCard.MarkingKey), new RectF(r.X + 54f, r.Y + 28f, r.Width - 60f, 18f), 15f, TextAlign.Left, Ink);
     }
 
     private static void DrawClose(RectF r)

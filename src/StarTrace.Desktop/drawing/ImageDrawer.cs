@@ -16,7 +16,7 @@ internal sealed class ImageDrawer : UiDrawer<UiImage>
     {
         var button = img.Object.GetComponent<Button>();
         bool pressed = button is { Enabled: true, IsPressed: true }, usable = button is not { Enabled: true, Interactable: false };
-        return HashCode.Combine(img.Picture, img.Color, img.Roundness, pressed, usable);
+        return HashCode.Combine(img.Picture, img.Color, img.Roundness, img.FlipX, pressed, usable);
     }
 
     protected override void Draw(UiImage img, RectF rect, in DrawContext context)
@@ -39,7 +39,7 @@ internal sealed class ImageDrawer : UiDrawer<UiImage>
         }
         if (img.Picture.Length > 0 && context.Tools.Textures.Get(img.Picture, img.Object) is { } tex)
         {
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, img.FlipX ? -tex.Width : tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
             return;
         }
         context.Tools.Shapes.Panel(r, img.Roundness, color);

@@ -164,10 +164,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             // The scissor is whole window pixels; what is cleared and drawn must be exactly its area, or pixels on its rim
             // keep the last frame under anything translucent drawn over them again.
-            var (x, y, w, h) = ScissorOf(rect, letterbox, viewport);
-            if (w <= 0 || h <= 0) continue;
-            var clip = new RectF((x - letterbox.OffsetX) / letterbox.Scale, (y - letterbox.OffsetY) / letterbox.Scale, w / letterbox.Scale, h / letterbox.Scale);
-            Raylib.BeginScissorMode(x, y, w, h);
+            var scissor = ScissorOf(rect, letterbox, viewport);
+            if (scissor.Width <= 0 || scissor.Height <= 0) continue;
+            var clip = DesignRectOf(scissor, letterbox);
+            Raylib.BeginScissorMode(scissor.X, scissor.Y, scissor.Width, scissor.Height);
             Raylib.BeginMode2D(design);
             DrawAll(world, clip, background, context with { Pass = ++_pass }, loading);
             Raylib.EndMode2D();
@@ -185,6 +185,11 @@ internal sealed class SceneRenderer : IDisposable
         int y1 = Math.Min(viewport.Y + viewport.Height, (int)MathF.Ceiling(letterbox.OffsetY + (rect.Y + rect.Height) * letterbox.Scale));
         return (x0, y0, x1 - x0, y1 - y0);
     }
+
+    /// <summary>The design rectangle whose pixels a scissor covers, exactly.</summary>
+    internal static RectF DesignRectOf((int X, int Y, int Width, int Height) scissor, Letterbox letterbox) => new(
+        (scissor.X - letterbox.OffsetX) / letterbox.Scale, (scissor.Y - letterbox.OffsetY) / letterbox.Scale,
+        scissor.Width / letterbox.Scale, scissor.Height / letterbox.Scale);
 
     /// <summary>Draws everything, or with a clip only what reaches it, over the background.</summary>
     private void DrawAll(World world, RectF? clip, Rgba background, in DrawContext context, bool loading)

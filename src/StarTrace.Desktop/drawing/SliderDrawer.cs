@@ -4,10 +4,10 @@ using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Desktop.Drawing;
 
-/// <summary>Sliders (the level's progress bar): a rounded track and its fill up to the slider's fraction.</summary>
+/// <summary>Sliders (the level's progress bar): a rounded track and its fill up to the slider's fraction, from the right for a right-to-left reader.</summary>
 internal sealed class SliderDrawer : UiDrawer<Slider>
 {
-    protected override int Hash(Slider slider) => HashCode.Combine(slider.Fraction, slider.TrackColor, slider.FillColor);
+    protected override int Hash(Slider slider) => HashCode.Combine(slider.Fraction, slider.TrackColor, slider.FillColor, slider.FromRight);
 
     protected override void Draw(Slider slider, RectF rect, in DrawContext context)
     {
@@ -16,6 +16,7 @@ internal sealed class SliderDrawer : UiDrawer<Slider>
         shapes.Panel(track, 1f, slider.TrackColor.ToRaylib());
         float f = Math.Clamp(slider.Fraction, 0f, 1f);
         if (f <= 0f) return;
-        shapes.Panel(track with { Width = rect.Width * f }, 1f, slider.FillColor.ToRaylib());
+        float width = rect.Width * f;
+        shapes.Panel(track with { X = slider.FromRight ? rect.X + rect.Width - width : rect.X, Width = width }, 1f, slider.FillColor.ToRaylib());
     }
 }

@@ -3,7 +3,7 @@ using System.Text;
 using Raylib_cs;
 using StarTrace.Desktop.Text;
 using StarTrace.Runtime;
-using StarTrace.Runtime.Text;
+using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Desktop.Drawing;

@@ -1,6 +1,6 @@
 using StarTrace.Desktop.Text;
 using StarTrace.Runtime;
-using StarTrace.Runtime.Text;
+using StarTrace.Runtime.Texts;
 
 namespace StarTrace.Desktop.Drawing;
 

@@ -1,5 +1,5 @@
 using HarfBuzzSharp;
-using StarTrace.Runtime.Text;
+using StarTrace.Runtime.Texts;
 using HbBuffer = HarfBuzzSharp.Buffer;
 using HbFont = HarfBuzzSharp.Font;
 

@@ -20,6 +20,9 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
 {
     public const string Title = "StarTrace";
 
+    /// <summary>The window's icon, in content/images; the desktop entry's icon is drawn from the same picture.</summary>
+    public const string IconPicture = "app_icon";
+
     /// <summary>When this variable is set, the program prints <see cref="FirstFrameMarker"/> once its first frame is on screen.</summary>
     public const string FirstFrameVariable = "STARTRACE_FIRST_FRAME";
     public const string FirstFrameMarker = "first-frame";
@@ -111,7 +114,24 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         // The world's worker may still be decoding into the cache, which the renderer owns from now on.
         _renderer = new SceneRenderer(new DrawingTools(_textures, new TextDrawer(_fonts, _log)), _drawers);
         _redraw = new RedrawPolicy(_renderer, _log);
+        SetIcon();
         return true;
+    }
+
+    /// <summary>Gives the window the game's icon for the title bar and the task switcher; without it the window manager's default stays.</summary>
+    private void SetIcon()
+    {
+        string path = Path.Combine(ContentFolders.Folder(_contentRoot, ContentFolders.Images), IconPicture + ".png");
+        var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        if (!Raylib.IsImageValid(image))
+        {
+            _log.Error($"The window icon {path} is missing or not a picture");
+            return;
+        }
+        // The window system takes 8-bit RGBA only.
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>
@@ -205,7 +225,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     {
         if (!X11.TryConnect(out var probe))
         {
-            Console.Error.WriteLine("StarTrace: no window can be opened: no X display answers (DISPLAY is " +
+            Console.Error.WriteLine($"{ProgramInfo.CommandName}: no window can be opened: no X display answers (DISPLAY is " +
                 (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ")");
             return false;
         }
@@ -218,7 +238,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         X11.Disconnect(probe);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("StarTrace: no window could be opened");
+            Console.Error.WriteLine($"{ProgramInfo.CommandName}: no window could be opened");
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);

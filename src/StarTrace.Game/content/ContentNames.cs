@@ -76,6 +76,9 @@ public static class ContentNames
     // ---- the parents' corner ------------------------------------------------------------
     public const string ParentsCornerScene = "ParentsCorner";
 
+    /// <summary>The grown-ups' settings, behind the menu's parent gate; the way to the parents' corner is there.</summary>
+    public const string GrownUpsScene = "GrownUps";
+
     /// <summary>A tracing level's figure, and under it the guide lines, one child a stroke in the taught order.</summary>
     public const string Figure = "Figure";
     public const string FigureGuide = "Guide";

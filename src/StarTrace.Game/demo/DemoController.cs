@@ -1,5 +1,6 @@
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
+using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Game.Demo;
@@ -37,7 +38,8 @@ public sealed class DemoController : Component
 
     private void Show()
     {
-        if (Label != null) Label.Text = Count == 0 ? "Press the button" : $"Pressed {Count} {(Count == 1 ? "time" : "times")}";
+        var strings = Strings.For(World);
+        if (Label != null) Label.Text = Count == 0 ? strings.Get("demo.pressNone") : strings.Count("demo.pressed", Count);
         if (DigitsLabel != null) DigitsLabel.Text = ArabicIndic(Count);
     }
 

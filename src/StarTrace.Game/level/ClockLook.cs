@@ -65,6 +65,12 @@ public sealed class ClockLook : Component
                 _timesUpLeft = TimesUpSeconds;
                 TimesUp?.SetActive(true);
             }
+            else if (_state == State.TimeUp)
+            {
+                // More time came (the advert's reward): the picture and the veil that holds the level go at once.
+                _timesUpLeft = 0f;
+                TimesUp?.SetActive(false);
+            }
             Show(state);
         }
 

@@ -129,7 +129,9 @@ public sealed class GameController : Component
         Counter++;
         if (Counter != TotalPoint) return;
 
-        lastPoint?.SetActive(true);
+        // Already active, the level-end object may be letting play resume after extra time: it is told instead.
+        if (lastPoint is { ActiveSelf: true }) lastPoint.GetComponent<LastPoint>()?.LevelCompleted();
+        else lastPoint?.SetActive(true);
         var firework = World.Templates.TryLoad(ContentNames.FireworkTemplate);
         if (firework != null) World.Instantiate(firework);
     }

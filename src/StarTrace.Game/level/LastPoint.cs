@@ -52,6 +52,9 @@ public sealed class LastPoint : Component
     /// <summary>The time-up offer panel, once made in this scene.</summary>
     public SceneObject? Panel;
 
+    // True while the continue sequence waits for play to resume.
+    private bool _continuing;
+
     protected override void OnActivate() => StartSequence(OnStart());
 
     // ---- result sequence ----------------------------------------------------------------
@@ -137,11 +140,28 @@ public sealed class LastPoint : Component
 
     public IEnumerator<Wait> ContinueRouting()
     {
+        _continuing = true;
         SetSlots(true, 9, 10);
         Play(IdelAnimName);
         yield return Wait.Seconds(ContinueDelay);
+        _continuing = false;
         Object.SetActive(false);
     }
+
+    /// <summary>
+    /// The level's last step came while this object was already active. Play resumes under it for a moment after
+    /// extra time, and a finish then is a finish like any other: the continue gives way to the result. (Activating
+    /// the object again would do nothing, and the continue would then hide it, losing the finish.)
+    /// </summary>
+    public void LevelCompleted()
+    {
+        if (!_continuing) return;
+        _continuing = false;
+        StopSequences();
+        StartSequence(OnStart());
+    }
+
+    protected override void OnDeactivate() => _continuing = false;
 
     public void Fail() => StartSequence(FailRouting());
 

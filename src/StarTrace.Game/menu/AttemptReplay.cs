@@ -186,8 +186,8 @@ public sealed class AttemptReplay : Component
 
     private void ShowControls()
     {
-        if (PlayLabel != null) PlayLabel.Text = Playing ? "Pause" : "Play";
-        if (SpeedLabel != null) SpeedLabel.Text = Speed == 1f ? "Speed 1x" : "Speed 2x";
+        if (PlayLabel != null) PlayLabel.Key = Playing ? "replay.pause" : "replay.play";
+        if (SpeedLabel != null) SpeedLabel.Key = Speed == 1f ? "replay.speed1" : "replay.speed2";
     }
 
     private Vector3 ToWorld(Vector2 p)

@@ -1,4 +1,5 @@
 using StarTrace.Runtime;
+using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Game.Menu;
@@ -15,7 +16,8 @@ public sealed class ParentGate : Component
     public const int WrongBeforeLock = 2;
     public const float LockSeconds = 30f;
 
-    private static readonly string[] Words = { "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine" };
+    /// <summary>String-table key of a digit's word: "number.0" … "number.9", in the interface language.</summary>
+    public static string WordKey(int digit) => "number." + digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The gate's panel, shown while it asks.</summary>
     public SceneObject? Panel;
@@ -58,7 +60,7 @@ public sealed class ParentGate : Component
         }
         Pending = action;
         NewQuestion();
-        SetNote(IsLocked ? LockedNote : "");
+        SetNote(IsLocked ? LockedNote : null);
         Panel?.SetActive(true);
     }
 
@@ -88,7 +90,7 @@ public sealed class ParentGate : Component
             }
             else
             {
-                SetNote("Not quite. Here is a new one.");
+                SetNote(WrongNote);
             }
             NewQuestion();
             return;
@@ -103,7 +105,7 @@ public sealed class ParentGate : Component
         Actions?.Find(action)?.GetComponent<Button>()?.Click.Invoke();
     }
 
-    private const string LockedNote = "Ask a grown-up to help, then try again in a little while.";
+    private const string LockedNote = "gate.locked", WrongNote = "gate.wrong";
 
     private void NewQuestion()
     {
@@ -111,7 +113,10 @@ public sealed class ParentGate : Component
         _typed = 0;
         ShowTyped();
         if (Question != null)
-            Question.Text = $"Tap {Words[_asked[0]]}, then {Words[_asked[1]]}, then {Words[_asked[2]]}";
+        {
+            var strings = Strings.For(World);
+            Question.Text = strings.Format("gate.question", strings.Get(WordKey(_asked[0])), strings.Get(WordKey(_asked[1])), strings.Get(WordKey(_asked[2])));
+        }
     }
 
     private void ShowTyped()
@@ -119,8 +124,15 @@ public sealed class ParentGate : Component
         if (Typed != null) Typed.Text = new string('*', _typed) + new string('_', DigitsAsked - _typed);
     }
 
-    private void SetNote(string text)
+    // A note is a string-table key; none clears it.
+    private void SetNote(string? key)
     {
-        if (Note != null) Note.Text = text;
+        if (Note == null) return;
+        if (key == null)
+        {
+            Note.Key = "";
+            Note.Text = "";
+        }
+        else Note.Key = key;
     }
 }

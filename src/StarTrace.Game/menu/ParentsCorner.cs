@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using StarTrace.Game.Content;
-using StarTrace.Runtime;
-using StarTrace.Runtime.Ui;
 using StarTrace.Game.Tracing;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Texts;
+using StarTrace.Runtime.Ui;
 using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 
@@ -67,7 +68,7 @@ public sealed class ParentsCorner : Component
         var latest = records.Where(r => r.Value.Attempts.Count > 0)
             .OrderByDescending(r => r.Value.Attempts[^1].StartedUtc).Select(r => r.Key).FirstOrDefault();
         if (latest != null) OpenLevel(latest);
-        else ShowNothing($"{f.Title}: no attempts recorded yet", "Levels the child plays are recorded here.");
+        else ShowNothing(Text.Format("parents.noAttempts", FamilyTitle(f)), Text.Get("parents.recordedHere"));
     }
 
     /// <summary>Lists the kept attempts of a level and replays the newest.</summary>
@@ -84,10 +85,10 @@ public sealed class ParentsCorner : Component
         var attempts = _record.Attempts;
         if (attempts.Count == 0)
         {
-            ShowNothing($"{entry.Label}: not played yet", "");
+            ShowNothing(Text.Format("parents.notPlayed", LevelLabel(entry)), "");
             return;
         }
-        SetText(Heading, $"{entry.Label}: the last {Plural(attempts.Count, "attempt")}");
+        SetText(Heading, Text.Format("parents.lastAttempts", LevelLabel(entry), Text.Count("count.attempts", attempts.Count)));
         if (AttemptList != null)
         {
             var area = UiLayout.RectOf(AttemptList);
@@ -96,7 +97,7 @@ public sealed class ParentsCorner : Component
             {
                 int index = attempts.Count - 1 - k;
                 var a = attempts[index];
-                var when = a.StartedUtc.ToLocalTime().ToString("d MMM HH:mm", CultureInfo.InvariantCulture);
+                var when = When(a.StartedUtc.ToLocalTime());
                 var b = MakeButton(AttemptList, $"Attempt {k + 1}", new Vector2(k * (w + 8f), 0f), new Vector2(w, area.Height), CellColor, () => OpenAttempt(index));
                 AddText(b, when, 18f, new Vector2(0f, -12f), new Vector2(w, 24f));
                 AddText(b, Outcome(a), 18f, new Vector2(0f, 14f), new Vector2(w, 24f));
@@ -120,11 +121,11 @@ public sealed class ParentsCorner : Component
         World.MarkChanged();
         Replay?.Show(_record.Figure, a);
 
-        var label = Package?.Catalog.Find(Level!)?.Label ?? Level!;
+        var label = Package?.Catalog.Find(Level!) is { } shown ? LevelLabel(shown) : Level!;
         // A colouring picture has no strokes to judge, only spots to cover.
         SetText(Advice, _record.Figure.Strokes.Count == 0
-            ? $"the {label}: {a.Dots.Count} of {Plural(_record.Figure.Dots.Count, "spot")} coloured"
-            : StrokeJudge.Judge(_record.Figure, a.Strokes, label).Advice);
+            ? Text.Format("parents.coloured", label, Text.Number(a.Dots.Count), Text.Count("count.spots", _record.Figure.Dots.Count))
+            : StrokeJudge.Judge(_record.Figure, a.Strokes, label, Text).Advice);
         SetText(Detail, Describe(a));
     }
 
@@ -135,7 +136,7 @@ public sealed class ParentsCorner : Component
     {
         if (Store?.ForgetAll() != true)
         {
-            SetText(Advice, "Some records could not be deleted; see the log.");
+            SetText(Advice, Text.Get("parents.cannotForget"));
             return;
         }
         Replay?.Clear();
@@ -143,7 +144,7 @@ public sealed class ParentsCorner : Component
         Level = null;
         AttemptIndex = -1;
         ShowFamily(Family);
-        SetText(Advice, "All recordings are forgotten. Stars and prizes are kept.");
+        SetText(Advice, Text.Get("parents.forgotten"));
     }
 
     private void ShowNothing(string heading, string advice)
@@ -176,11 +177,11 @@ public sealed class ParentsCorner : Component
             string name = level.Name;
             var cell = MakeButton(Grid!, "Cell " + level.Name, at, new Vector2(w, h), tries > 0 ? CellPlayedColor : CellColor, () => OpenLevel(name));
             _cells.Add(new LevelCell(name, tries > 0, cell));
-            AddText(cell, level.Label, MathF.Min(44f, h * 0.42f), new Vector2(0f, -h * 0.22f), new Vector2(w, h * 0.45f));
+            AddText(cell, LevelLabel(level), MathF.Min(44f, h * 0.42f), new Vector2(0f, -h * 0.22f), new Vector2(w, h * 0.45f));
             float star = MathF.Min(22f, h * 0.2f);
             StarRow.Make(World, cell, Package!.Stars(level.Name), star, pitch: star + 2f, y: h * 0.1f);
             var best = BestSeconds(record);
-            var line = tries == 0 ? "" : best == null ? Plural(tries, "try") : $"{Plural(tries, "try")}, {best} s";
+            var line = tries == 0 ? "" : best == null ? Text.Count("count.tries", tries) : Text.Format("parents.triesBest", Text.Count("count.tries", tries), Text.Number(best.Value));
             AddText(cell, line, MathF.Min(18f, h * 0.2f), new Vector2(0f, h * 0.34f), new Vector2(w, h * 0.22f));
         }
     }
@@ -204,29 +205,35 @@ public sealed class ParentsCorner : Component
         return times is { Count: > 0 } ? (int)MathF.Ceiling(times.Min()) : null;
     }
 
-    private static string Outcome(Attempt a) => a.Outcome switch
+    private Strings Text => Strings.For(World);
+
+    // The level's name for a grown-up: its words where it has them (a colour), else its label.
+    private string LevelLabel(LevelEntry level) => level.LabelKey is { } key ? Text.Get(key) : level.Label;
+
+    private string FamilyTitle(LevelFamily family) => family.TitleKey is { } key ? Text.Get(key) : family.Title;
+
+    // Day, month and time in the interface language (the program runs without culture data).
+    private string When(DateTime t) => Text.Format("parents.when", Text.Number(t.Day),
+        Text.Get("month." + t.Month.ToString(CultureInfo.InvariantCulture)),
+        Text.Number(t.Hour).PadLeft(2, Text.Number(0)[0]) + ":" + Text.Number(t.Minute).PadLeft(2, Text.Number(0)[0]));
+
+    private string Outcome(Attempt a) => a.Outcome switch
     {
-        AttemptOutcome.Succeeded => Plural(a.Stars, "star"),
-        AttemptOutcome.Failed => "time ran out",
-        _ => "left early",
+        AttemptOutcome.Succeeded => Text.Count("count.stars", a.Stars),
+        AttemptOutcome.Failed => Text.Get("parents.timeRanOut"),
+        _ => Text.Get("parents.leftEarly"),
     };
 
-    private static string Describe(Attempt a)
+    private string Describe(Attempt a)
     {
         string how = a.Outcome switch
         {
-            AttemptOutcome.Succeeded => $"Finished with {Plural(a.Stars, "star")}, {(int)MathF.Round(a.TimeLeft)} s left",
-            AttemptOutcome.Failed => "The time ran out",
-            _ => "Left before the end",
+            AttemptOutcome.Succeeded => Text.Format("parents.finishedWith", Text.Count("count.stars", a.Stars), Text.Number((int)MathF.Round(a.TimeLeft))),
+            AttemptOutcome.Failed => Text.Get("parents.ranOut"),
+            _ => Text.Get("parents.leftBeforeEnd"),
         };
-        string misses = a.Misses.Count == 0 ? "no miss outside the lines" : $"{Plural(a.Misses.Count, "miss")} outside the lines";
-        return $"{how}; {a.Dots.Count} dots reached; {misses}";
-    }
-
-    private static string Plural(int n, string word)
-    {
-        string plural = word switch { "try" => "tries", "miss" => "misses", _ => word + "s" };
-        return n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? word : plural);
+        string misses = a.Misses.Count == 0 ? Text.Get("parents.noMiss") : Text.Format("parents.misses", Text.Count("count.misses", a.Misses.Count));
+        return Text.Format("parents.describe", how, Text.Count("count.dotsReached", a.Dots.Count), misses);
     }
 
     private static void SetText(TextLabel? label, string text)

@@ -3,6 +3,7 @@ using StarTrace.Game.Content;
 using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Storage;
+using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Game.Profile;
@@ -190,7 +191,7 @@ public sealed class GameInfo : Component
     private void printPoinText()
     {
         var label = World.FindByTag(ContentNames.PointsTag)?.GetComponent<TextLabel>();
-        if (label != null) label.Text = "Points : " + Points.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Text = Strings.For(World).Format("profile.points", Points.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>For an outside caller that hides and shows the game view: a hidden game stands still.</summary>

@@ -12,7 +12,8 @@ namespace StarTrace.Game.Profile;
 public sealed class ProgressNotice : Component
 {
     public const string ObjectName = "ProgressNotice";
-    public const string Text = "Stars and points can't be saved this time";
+    /// <summary>String-table key of the notice.</summary>
+    public const string TextKey = "profile.notSaved";
     private const float Seconds = 8f;
 
     public static void Watch(World world, StoredSettings settings)
@@ -22,7 +23,7 @@ public sealed class ProgressNotice : Component
         {
             if (shown) return;
             shown = true;
-            NoticeCard.Show(world, ObjectName, Text, Seconds);
+            NoticeCard.Show(world, ObjectName, TextKey, Seconds);
         }
 
         // A write that fails during play comes through on the game thread, inside a frame.

@@ -53,6 +53,9 @@ public sealed class AudioSystem
 
     internal void StopWaiting(SoundSource source) => _waiting?.Remove(source);
 
+    /// <summary>The folder under content/sounds that spoken clips come from: the interface language's code.</summary>
+    public string SpeechLanguage { get; set; } = "en";
+
     public float Volume
     {
         get => _volume;

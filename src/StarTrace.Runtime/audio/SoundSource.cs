@@ -5,6 +5,15 @@ public sealed class SoundSource : Component
 {
     /// <summary>File name under content/sounds, such as "tk.wav".</summary>
     public string Clip = "";
+
+    /// <summary>
+    /// A spoken clip: found in the folder of the language spoken now (content/sounds/&lt;language&gt;/, see
+    /// <see cref="AudioSystem.SpeechLanguage"/>) instead of content/sounds itself.
+    /// </summary>
+    public bool Spoken;
+
+    /// <summary>The file this source plays, relative to content/sounds: the clip, under the language's folder when spoken.</summary>
+    public string ClipPath => Spoken ? World.Audio.SpeechLanguage + "/" + Clip : Clip;
     public bool Loop;
     public bool PlayOnActivate;
     public float Volume = 1f;

@@ -9,6 +9,9 @@ public static class ContentFolders
     public const string Sounds = "sounds";
     public const string Fonts = "fonts";
 
+    /// <summary>The string tables, one "&lt;language&gt;.json" each; spoken clips are in <see cref="Sounds"/>/&lt;language&gt;.</summary>
+    public const string Strings = "strings";
+
     /// <summary>A folder of the content, such as <see cref="Images"/>.</summary>
     public static string Folder(string contentRoot, string folder) => Path.Combine(contentRoot, folder);
 

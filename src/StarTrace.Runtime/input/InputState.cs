@@ -44,8 +44,18 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _keys.Contains(key);
 
-    /// <summary>Hides this frame's primary press from everything after the interface, which has taken it.</summary>
-    internal void SwallowPointerDown() => _pressed[0] = false;
+    /// <summary>
+    /// Hides this frame's primary pointer (its press, hold and release, and the touch it stands in for) from
+    /// everything after the interface, which has taken the gesture. The position stays readable.
+    /// </summary>
+    internal void WithholdPrimaryPointer()
+    {
+        _pressed[0] = false;
+        _held[0] = false;
+        _released[0] = false;
+        for (int i = _touches.Count - 1; i >= 0; i--)
+            if (_touches[i].Id == 0) _touches.RemoveAt(i);
+    }
 
     /// <summary>The device's back key: Escape on a keyboard.</summary>
     public const Key BackKey = Key.Escape;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace StarTrace.Runtime.Text;
+namespace StarTrace.Runtime.Texts;
 
 /// <summary>
 /// The bidirectional type of a character: the right-to-left blocks, the characters of numbers and the spaces are

@@ -1,4 +1,4 @@
-namespace StarTrace.Runtime.Text;
+namespace StarTrace.Runtime.Texts;
 
 /// <summary>
 /// The bidirectional character types that <see cref="BidiOrder"/> tells apart: the strong ones, the weak ones that

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace StarTrace.Runtime.Text;
+namespace StarTrace.Runtime.Texts;
 
 /// <summary>A stretch of a line at one embedding level: odd levels run right to left.</summary>
 public readonly record struct BidiRun(int Start, int Length, int Level)

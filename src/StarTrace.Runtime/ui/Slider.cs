@@ -4,11 +4,15 @@ namespace StarTrace.Runtime.Ui;
 public sealed class Slider : Component
 {
     private float _value;
+    private bool _fromRight;
 
     public float MinValue;
     public float MaxValue = 1f;
     public Rgba TrackColor = new(220, 220, 230);
     public Rgba FillColor = new(90, 200, 120);
+
+    /// <summary>Fills from the right end, as a bar runs for a right-to-left reader.</summary>
+    public bool FromRight { get => _fromRight; set => SetDrawn(ref _fromRight, value); }
 
     public float Value
     {

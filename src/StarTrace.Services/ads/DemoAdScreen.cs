@@ -26,6 +26,9 @@ public sealed class DemoAdScreen : IScreenOverlay
 
     internal DemoAdScreen(DemoAdNetwork network) => _network = network;
 
+    /// <summary>A card's text (its title, the marking) in the interface language.</summary>
+    public string Text(string key) => Runtime.Texts.Strings.For(_network.World).Get(key);
+
     /// <summary>The full-screen advert on show, if any.</summary>
     public DemoFullScreenAd? FullScreen { get; private set; }
 

@@ -101,14 +101,39 @@ public sealed class LevelCatalog
                 string level = Text(Property(l, "level", lwhere), $"{lwhere}: \"level\"");
                 string scene = l.TryGetProperty("scene", out var s) ? Text(s, $"{lwhere}: \"scene\"") : level;
                 string label = l.TryGetProperty("label", out var lb) ? Text(lb, $"{lwhere}: \"label\"") : level;
-                var entry = new LevelEntry(level, scene, label, name, levels.Count);
+                var entry = new LevelEntry(level, scene, label, name, levels.Count)
+                {
+                    LabelKey = l.TryGetProperty("labelKey", out var lk) ? Text(lk, $"{lwhere}: \"labelKey\"") : null,
+                    Tile = ReadTile(l, lwhere),
+                };
                 Add(entry, source, uniqueScene: true);
                 levels.Add(entry);
             }
-            var family = new LevelFamily(name, title, screen, levels);
+            var family = new LevelFamily(name, title, screen, levels)
+            {
+                TitleKey = f.TryGetProperty("titleKey", out var tk) ? Text(tk, $"{where}: \"titleKey\"") : null,
+            };
             _families.Add(name, family);
             _familyOrder.Add(family);
         }
+    }
+
+    // "picture" (a plain picture name), "count" (1 to 9 copies of it) and "swatch" ("#RRGGBB") make a tile of pictures.
+    private static LevelTile? ReadTile(JsonElement l, string where)
+    {
+        string? picture = l.TryGetProperty("picture", out var p) ? Text(p, $"{where}: \"picture\"") : null;
+        if (picture != null && !ContentFileName.IsPlain(picture)) throw new LevelCatalogException($"{where}: \"picture\": '{picture}' is not a plain picture name");
+        int count = 1;
+        if (l.TryGetProperty("count", out var c) && (c.ValueKind != JsonValueKind.Number || !c.TryGetInt32(out count) || count is < 1 or > 9))
+            throw new LevelCatalogException($"{where}: \"count\" must be a whole number from 1 to 9");
+        Rgba? swatch = null;
+        if (l.TryGetProperty("swatch", out var sw))
+        {
+            string text = Text(sw, $"{where}: \"swatch\"");
+            try { swatch = Rgba.Parse(text); }
+            catch (FormatException) { throw new LevelCatalogException($"{where}: \"swatch\": '{text}' is not a colour such as \"#E53935\""); }
+        }
+        return picture == null && swatch == null ? null : new LevelTile(picture, count, swatch);
     }
 
     private void Add(LevelEntry e, string source, bool uniqueScene)

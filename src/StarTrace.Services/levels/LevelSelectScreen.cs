@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
+using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Services.Levels;
@@ -11,6 +12,8 @@ namespace StarTrace.Services.Levels;
 /// only shakes it with a soft knock. Pressing an open level loads it. A family longer than <see cref="PageSize"/> is shown a page at a
 /// time, with a button at either side of the grid to turn the page; the screen opens on the page that holds
 /// the first level not yet completed. The open levels of the page are readied ahead (see <see cref="StarTrace.Runtime.Scenes.SceneManager.Prepare"/>).
+/// A level with a tile of pictures (<see cref="LevelEntry.Tile"/>) shows those instead of its label. In a
+/// right-to-left language the grid runs from the right and the page buttons change sides.
 /// </summary>
 public sealed class LevelSelectScreen : Component
 {
@@ -84,18 +87,21 @@ public sealed class LevelSelectScreen : Component
         // Every page has the cells of a full one, so the buttons keep their size from page to page.
         var (cols, rows, cell) = Fit(Math.Min(perPage, family.Levels.Count), area.Width, area.Height, MaxCell);
         int usedRows = (shown.Count + cols - 1) / cols;
+        bool rightToLeft = Strings.For(World).RightToLeft;
+        float across = rightToLeft ? -1f : 1f;
         for (int i = 0; i < shown.Count; i++)
         {
             int col = i % cols, row = i / cols;
             // Centre the last, shorter row too.
             int inRow = row == usedRows - 1 ? shown.Count - row * cols : cols;
-            var offset = new Vector2((col - (inRow - 1) / 2f) * cell, (row - (usedRows - 1) / 2f) * cell);
+            var offset = new Vector2(across * (col - (inRow - 1) / 2f) * cell, (row - (usedRows - 1) / 2f) * cell);
             MakeButton(grid, package, shown[i], offset, cell * 0.86f);
         }
         if (pages > 1)
         {
-            if (Page > 0) MakePageButton(grid, PreviousPageName, "<", -1, area.Width);
-            if (Page < pages - 1) MakePageButton(grid, NextPageName, ">", +1, area.Width);
+            // Each button sits on the side its pages lie, its arrow pointing there.
+            if (Page > 0) MakePageButton(grid, PreviousPageName, rightToLeft ? ">" : "<", -1, -across, area.Width);
+            if (Page < pages - 1) MakePageButton(grid, NextPageName, rightToLeft ? "<" : ">", +1, across, area.Width);
         }
         // While the screen waits for a tap, the levels it offers are readied, so the one tapped opens quickly.
         foreach (var level in shown)
@@ -109,13 +115,29 @@ public sealed class LevelSelectScreen : Component
         Build();
     }
 
-    private void MakePageButton(SceneObject grid, string name, string text, int by, float gridWidth)
+    private void MakePageButton(SceneObject grid, string name, string text, int by, float side, float gridWidth)
     {
         const float size = 96f;
         var square = new Vector2(size, size);
-        var b = UiKit.Panel(World, grid, name, new Vector2(by * (gridWidth / 2f + size * 0.62f), 0f), square, OpenColor, roundness: 1f);
+        var b = UiKit.Panel(World, grid, name, new Vector2(side * (gridWidth / 2f + size * 0.62f), 0f), square, OpenColor, roundness: 1f);
         UiKit.OnClick(b, () => TurnPage(by));
         UiKit.Text(World, b, "Label", Vector2.Zero, square, text, size * 0.7f, LabelColor);
+    }
+
+    // A round swatch of the level's colour and its pictures side by side, faded on a locked level.
+    private void MakePictures(SceneObject button, LevelTile tile, float size, bool open)
+    {
+        var centre = new Vector2(0f, -size * 0.06f);
+        if (tile.Swatch is { } colour)
+            UiKit.Panel(World, button, "Swatch", centre, new Vector2(size * 0.56f, size * 0.56f), open ? colour : colour with { A = 110 }, roundness: 1f);
+        if (tile.Picture == null) return;
+        float each = MathF.Min(size * (tile.Swatch == null ? 0.56f : 0.46f), size * 0.86f / tile.Count);
+        for (int i = 0; i < tile.Count; i++)
+        {
+            var at = centre + new Vector2((i - (tile.Count - 1) / 2f) * each, 0f);
+            var picture = UiKit.Picture(World, button, $"Picture{i + 1}", at, new Vector2(each, each), tile.Picture);
+            if (!open) picture.GetComponent<Image>()!.Color = new Rgba(255, 255, 255, 120);
+        }
     }
 
     /// <summary>Columns, rows and cell size that make the cells as big as the area allows.</summary>
@@ -153,8 +175,10 @@ public sealed class LevelSelectScreen : Component
             button.Click.AddListener(b.AddComponent<LockedShake>().Tap);
         }
 
-        UiKit.Text(World, b, "Label", new Vector2(0f, -size * 0.1f), new Vector2(size, size * 0.6f), level.Label,
-            size * (level.Label.Length <= 2 ? 0.5f : 0.3f), open ? LabelColor : new Rgba(140, 144, 156));
+        if (level.Tile is { } tile) MakePictures(b, tile, size, open);
+        else
+            UiKit.Text(World, b, "Label", new Vector2(0f, -size * 0.1f), new Vector2(size, size * 0.6f), level.Label,
+                size * (level.Label.Length <= 2 ? 0.5f : 0.3f), open ? LabelColor : new Rgba(140, 144, 156));
 
         if (!open)
         {

@@ -21,7 +21,7 @@ public sealed class DesktopClassBridge
     public const string TextType = "text/plain";
 
     public const string NoticeObject = "LinkCopiedNotice";
-    public const string NoticeText = "Link copied";
+    public const string NoticeTextKey = "share.copied";
     public const float NoticeSeconds = 3f;
 
     private readonly World _world;
@@ -65,6 +65,6 @@ public sealed class DesktopClassBridge
         if (intent.Action != ActionSend || intent.Type != TextType || !intent.Extras.TryGetValue(ExtraText, out var text))
             throw new BridgeException($"the desktop bridge starts only a send intent of type '{TextType}' with a text");
         _copyToClipboard(text);
-        NoticeCard.Show(_world, NoticeObject, NoticeText, NoticeSeconds);
+        NoticeCard.Show(_world, NoticeObject, NoticeTextKey, NoticeSeconds);
     }
 }

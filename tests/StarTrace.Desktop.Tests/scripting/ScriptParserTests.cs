@@ -24,6 +24,7 @@ public sealed class ScriptParserTests
             key kp_1
             click Play Button
             screenshot out dir/shot.png
+            redrawcheck check.png
             scene Number2
             quit
             """;
@@ -33,10 +34,10 @@ public sealed class ScriptParserTests
             new[]
             {
                 ScriptVerb.Wait, ScriptVerb.Frames, ScriptVerb.Move, ScriptVerb.WorldMove, ScriptVerb.Down, ScriptVerb.Up,
-                ScriptVerb.Drag, ScriptVerb.WorldDrag, ScriptVerb.Key, ScriptVerb.Key, ScriptVerb.Click, ScriptVerb.Screenshot, ScriptVerb.Scene, ScriptVerb.Quit,
+                ScriptVerb.Drag, ScriptVerb.WorldDrag, ScriptVerb.Key, ScriptVerb.Key, ScriptVerb.Click, ScriptVerb.Screenshot, ScriptVerb.RedrawCheck, ScriptVerb.Scene, ScriptVerb.Quit,
             },
             c.Select(x => x.Verb));
-        Assert.Equal(new[] { 2, 3, 4, 5, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 }, c.Select(x => x.Line));
+        Assert.Equal(new[] { 2, 3, 4, 5, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17 }, c.Select(x => x.Line));
         Assert.Equal(1.5f, c[0].Seconds);
         Assert.Equal(10, c[1].Count);
         Assert.Equal(new Vector2(640, 360), c[2].To);
@@ -46,7 +47,8 @@ public sealed class ScriptParserTests
         Assert.Equal("kp_1", c[9].Text);
         Assert.Equal("Play Button", c[10].Text);
         Assert.Equal("out dir/shot.png", c[11].Text);
-        Assert.Equal("Number2", c[12].Text);
+        Assert.Equal("check.png", c[12].Text);
+        Assert.Equal("Number2", c[13].Text);
     }
 
     [Theory]
@@ -80,6 +82,8 @@ public sealed class ScriptParserTests
     [InlineData("click", "'click' takes the name of a control")]
     [InlineData("screenshot", "'screenshot' takes a file name")]
     [InlineData("screenshot out.jpg", "PNG files")]
+    [InlineData("redrawcheck", "'redrawcheck' takes a file name")]
+    [InlineData("redrawcheck out.bmp", "PNG files")]
     public void A_bad_line_stops_the_script_with_its_file_and_line_number(string badLine, string expected)
     {
         string script = "frames 1\n# fine so far\n" + badLine + "\nquit\n";

@@ -57,7 +57,7 @@ public sealed class ColourLevelsTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_level_is_a_picture_to_colour_with_the_crayon_named_at_the_start(string scene)
+    public void The_level_is_a_picture_to_colour_with_a_crayon_of_its_colour_and_no_word(string scene)
     {
         var level = Set.Levels.Single(l => l.Scene == scene);
         using var run = new TracingRun(Family.Levels.Single(l => l.Scene == scene).Name);
@@ -66,7 +66,9 @@ public sealed class ColourLevelsTests
         Assert.False(drawing.Hand!.ActiveSelf);
         Assert.True(drawing.StrokeWidth >= 0.9f, "the crayon is wide");
         Assert.Equal(Runtime.Rgba.Parse(level.Color), drawing.StrokeColor);
-        Assert.Equal(level.Name, run.World.FindByName("Crayon")!.GetComponent<SpriteRenderer>()!.Label);
+        var crayon = run.World.FindByName("Crayon")!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(Runtime.Rgba.Parse(level.Color), crayon.Color);
+        Assert.Equal("", crayon.Label);
         Assert.Equal(ColouringLevels.PictureFile(level) + ".png", run.World.FindByName("Picture")!.GetComponent<SpriteRenderer>()!.Image);
         Assert.True(File.Exists(Path.Combine(TracingRun.ContentRoot, "images", ColouringLevels.PictureFile(level) + ".png")));
 

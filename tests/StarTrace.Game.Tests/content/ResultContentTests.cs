@@ -38,11 +38,11 @@ public sealed class ResultContentTests
 
         var states = world.FindByTag(ContentNames.CharacterTag)!.GetComponent<AnimationController>()!.States.Select(s => s.Name);
         Assert.Superset(new HashSet<string> { "jump", "Cray", "idel" }, states.ToHashSet());
-        foreach (var (tag, clip) in new[] { ("Excellent", "excellent.wav"), ("VeryGood", "verygood.wav"), ("good", "good.wav"), ("TryAgain", "tryagain.wav") })
+        foreach (var (tag, clip) in new[] { ("Excellent", "excellent.ogg"), ("VeryGood", "verygood.ogg"), ("good", "good.ogg"), ("TryAgain", "tryagain.ogg") })
         {
             var sound = world.FindByTag(tag)?.GetComponent<SoundSource>();
             Assert.Equal(clip, sound?.Clip);
-            Assert.True(File.Exists(Path.Combine(LevelListContentTests.ContentRoot, "sounds", clip)), clip);
+            Assert.True(sound!.Spoken, clip);
         }
         Assert.Empty(log.Errors());
     }
@@ -61,8 +61,7 @@ public sealed class ResultContentTests
     {
         var (world, host, _, level) = StartLevel();
         using var _w = world;
-        level.pause = true;
-        level.Timer = secondsLeft;
+        ClockHold.At(world, secondsLeft);
         for (int i = 0; i < level.TotalPoint; i++) level.AddCounter();
         Assert.Equal("jump", world.FindByTag(ContentNames.CharacterTag)!.GetComponent<AnimationController>()!.CurrentState);
         host.RunFor(1.6f);
@@ -82,8 +81,7 @@ public sealed class ResultContentTests
         using var _w = world;
         var amount = world.FindByName("Amount")!.GetComponent<Runtime.Ui.TextLabel>()!;
         Assert.Equal("0", amount.Text);
-        level.pause = true;
-        level.Timer = 20f;
+        ClockHold.At(world, 20f);
         for (int i = 0; i < level.TotalPoint; i++) level.AddCounter();
         host.RunFor(1.6f);
         var fly = world.FindByName("Fly")!.GetComponent<Runtime.Ui.TextLabel>()!;

@@ -27,7 +27,7 @@ public sealed class ParentsCornerTests
     private static ParentGate Gate(World world) => world.FindComponent<ParentGate>()!;
 
     [Fact]
-    public void The_menu_opens_the_corner_only_through_the_gate()
+    public void The_menu_opens_the_grown_ups_settings_and_the_corner_beside_them_only_through_the_gate()
     {
         using var game = Start(ContentNames.MenuScene);
         var (world, host, log) = (game.World, game.Host, game.Log);
@@ -37,6 +37,9 @@ public sealed class ParentsCornerTests
         Assert.True(Gate(world).Panel!.ActiveInHierarchy);
 
         GateAnswers.Pass(world, host);
+        host.Frames(2);
+        Assert.Equal(ContentNames.GrownUpsScene, world.Scenes.CurrentSceneName);
+        host.Click("BtnParentsCorner");
         host.Frames(2);
         Assert.Equal(ContentNames.ParentsCornerScene, world.Scenes.CurrentSceneName);
         Assert.Empty(log.Errors());

@@ -28,7 +28,7 @@ public sealed class ProgressNoticeTests
         host.Frames(3);
 
         Assert.Equal(1, Notices(world));
-        Assert.Equal(ProgressNotice.Text, NoticeText(world));
+        Assert.Equal("Stars and points can't be saved this time", NoticeText(world));
         GameInfo.Instance(world)!.AddPoint(50);
         world.Scenes.LoadNow("MadNumber");
         host.Frames(3);

@@ -48,7 +48,7 @@ public sealed class ShareAppTests
 
         host.Frame();
         var notice = world.FindByName(DesktopClassBridge.NoticeObject);
-        Assert.Equal(DesktopClassBridge.NoticeText, notice!.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal(DesktopClassBridge.NoticeTextKey, notice!.GetComponentInChildren<TextLabel>()!.Key);
         host.RunFor(DesktopClassBridge.NoticeSeconds + 0.2f);
         Assert.Null(world.FindByName(DesktopClassBridge.NoticeObject));
         Assert.Empty(log.Errors());

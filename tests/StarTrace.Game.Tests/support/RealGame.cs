@@ -12,8 +12,9 @@ public sealed class RealGame : TestWorld
 {
     /// <param name="frames">Frames to run once the scene is in; one lets every component start.</param>
     /// <param name="beforeOpen">What the test adds to the world before its first scene opens (an advertising SDK…).</param>
-    public RealGame(string scene = GameSetup.FirstScene, StoredSettings? settings = null, int frames = 1, Action<World>? beforeOpen = null)
-        : base(s => GameSetup.CreateWorld(LevelListContentTests.ContentRoot, s), settings)
+    /// <param name="systemLanguage">The system locale's language, which a first start takes.</param>
+    public RealGame(string scene = GameSetup.FirstScene, StoredSettings? settings = null, int frames = 1, Action<World>? beforeOpen = null, string? systemLanguage = null)
+        : base(s => GameSetup.CreateWorld(LevelListContentTests.ContentRoot, s, systemLanguage), settings)
     {
         beforeOpen?.Invoke(World);
         Open(scene, frames);

@@ -14,7 +14,7 @@ public class TestWorld : IDisposable
 {
     /// <summary>A world over scenes built in the test; nothing is loaded yet.</summary>
     public TestWorld(ISceneSource scenes, StoredSettings? settings = null)
-        : this(s => new World(scenes) { Settings = s }, settings)
+        : this(s => new World(scenes) { Settings = s }.WithContentStrings(), settings)
     {
     }
 

@@ -1,4 +1,4 @@
-using StarTrace.Runtime.Text;
+using StarTrace.Runtime.Texts;
 
 namespace StarTrace.Runtime.Tests.Text;
 
