@@ -90,7 +90,7 @@ install -m 644 "$packages/runtime.$rid.microsoft.dotnet.ilcompiler/$ilc_version/
 install -m 644 "$(dirname "$(readlink -f "$(command -v dotnet)")")/LICENSE.txt" "$doc/dotnet-LICENSE.TXT"
 # What the shaper's native library is built from (HarfBuzz and the rest), from the package that ships it.
 shaper_version=$(grep -A3 '"HarfBuzzSharp.NativeAssets.Linux": {' "$root/src/StarTrace.Desktop/packages.native.lock.json" |
-  sed -n 's/.*"resolved": "\(.*\)".*/\1/p')
+  sed -n 's/.*"resolved": "\(.*\)".*/\1/p' | head -1)
 install -m 644 "$packages/harfbuzzsharp.nativeassets.linux/$shaper_version/THIRD-PARTY-NOTICES.txt" "$doc/harfbuzzsharp-THIRD-PARTY-NOTICES.TXT"
 
 # The libraries the programs link to, as dpkg-shlibdeps finds them (it wants a control file to read), and
