@@ -41,6 +41,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>Made before the window so that the world's worker can decode the first pictures; the renderer owns it once made.</summary>
     private TextureCache? _textures;
     private Task<IAudioOutput>? _audioTask;
+    private Task<Image?>? _icon;
     private IAudioOutput? _audio;
     private Letterbox _letterbox;
     private bool _drewThisFrame;
@@ -81,6 +82,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     {
         _fonts = TextFonts.Start(Path.Combine(ContentFolders.Folder(_contentRoot, ContentFolders.Fonts), TextDrawer.FontFile), _log);
         _textures = new TextureCache(ContentFolders.Folder(_contentRoot, ContentFolders.Images), _log);
+        var iconPath = Path.Combine(ContentFolders.Folder(_contentRoot, ContentFolders.Images), IconPicture + ".png");
+        _icon = Task.Run(() => DecodeIcon(iconPath));
         QuietSoundLibrary.Install();
     }
 
@@ -114,22 +117,29 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         // The world's worker may still be decoding into the cache, which the renderer owns from now on.
         _renderer = new SceneRenderer(new DrawingTools(_textures, new TextDrawer(_fonts, _log)), _drawers);
         _redraw = new RedrawPolicy(_renderer, _log);
-        SetIcon();
         return true;
     }
 
-    /// <summary>Gives the window the game's icon for the title bar and the task switcher; without it the window manager's default stays.</summary>
-    private void SetIcon()
+    /// <summary>The window's icon, decoded on a worker; null (with an error line) when the picture is missing or bad.</summary>
+    private Image? DecodeIcon(string path)
     {
-        string path = Path.Combine(ContentFolders.Folder(_contentRoot, ContentFolders.Images), IconPicture + ".png");
         var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
         if (!Raylib.IsImageValid(image))
         {
             _log.Error($"The window icon {path} is missing or not a picture");
-            return;
+            return null;
         }
         // The window system takes 8-bit RGBA only.
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    /// <summary>Gives the window the game's icon for the title bar and the task switcher, once; on the window's thread.</summary>
+    private void SetIcon()
+    {
+        var icon = _icon?.GetAwaiter().GetResult();
+        _icon = null;
+        if (icon is not { } image) return;
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }
@@ -206,6 +216,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         if (_announcedFirstFrame) return;
         _announcedFirstFrame = true;
         StartupJitProfile.FirstFrameShown();
+        // Off the way to the first frame: the picture was decoded meanwhile, and the window system only takes it.
+        SetIcon();
         AnnounceFirstFrame();
         StartOpeningSound();
         _renderer!.PrepareAfterFirstFrame();
@@ -250,6 +262,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_icon is { IsCompletedSuccessfully: true, Result: { } unused }) Raylib.UnloadImage(unused);
+        _icon = null;
         if (_renderer != null) _renderer.Dispose();
         else
         {

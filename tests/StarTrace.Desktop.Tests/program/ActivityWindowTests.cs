@@ -85,4 +85,52 @@ public sealed class ActivityWindowTests(XDisplay display)
         Assert.Empty(run.ErrorLines);
         Assert.Equal(100, scratch.StoredInt(dataDir, GameInfo.PointsKey));
     }
+
+    [DisplayFact]
+    public void A_scribble_over_the_whole_page_completes_no_tracing_level()
+    {
+        using var scratch = new Scratch();
+        string dataDir = scratch.File("data");
+        // One zig-zag over all of Number8's drawing area, rows half a unit apart, without lifting.
+        var rows = new List<string> { "frames 5", "wmove -4.4 2.5", "down" };
+        bool right = true;
+        for (float y = 2.5f; y > -4.6f; y -= 0.5f, right = !right)
+            for (int i = 1; i <= 12; i++)
+                rows.Add(FormattableString.Invariant($"wmove {(right ? -4.4f + 8.8f * i / 12 : 4.4f - 8.8f * i / 12):0.00} {y:0.00}"));
+        rows.AddRange(new[] { "up", "wait 3", "quit" });
+        using var run = Run(scratch, "Number8", dataDir, string.Join("\n", rows) + "\n");
+
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Empty(run.ErrorLines);
+        Assert.True(scratch.StoredInt(dataDir, GameInfo.PointsKey) is null or 0, "the scribble was paid");
+    }
+
+    [DisplayFact]
+    public void A_stroke_drawn_backwards_brings_the_hand_back_and_A_written_stroke_by_stroke_wins()
+    {
+        using var scratch = new Scratch();
+        string dataDir = scratch.File("data");
+        using var run = Run(scratch, "LetterA", dataDir, $"""
+            frames 5
+            wdrag -1.357 -2.3 0 1.7 0.5
+            wait 0.4
+            screenshot {scratch.File("backwards.png")}
+            wdrag 0 1.7 -1.357 -2.3 0.6
+            wdrag 0 1.7 1.357 -2.3 0.6
+            wait 0.4
+            screenshot {scratch.File("forwards.png")}
+            wdrag -0.824 -0.729 0.824 -0.729 0.4
+            wait 2.5
+            quit
+            """);
+
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Empty(run.ErrorLines);
+        const int X = 300, Y = 150, W = 700, H = 560;
+        using var backwards = new Shot(scratch.File("backwards.png"));
+        using var forwards = new Shot(scratch.File("forwards.png"));
+        Assert.True(backwards.PixelsNear("#B5651D", X, Y, W, H) > 60, "the hand does not show the stroke again");
+        Assert.True(forwards.PixelsNear("#B5651D", X, Y, W, H) < 20, "the hand stays after strokes begun at their start");
+        Assert.Equal(100, scratch.StoredInt(dataDir, GameInfo.PointsKey));
+    }
 }

@@ -92,6 +92,7 @@ public sealed class TracingRun : IDisposable
         int traced = 0;
         for (int k = 0; k < guides.Count; k++)
         {
+            AssertOnlyStartMarkShown(k, dots[k][0]);
             var walk = MachinePlayer.Walk(guides[k], step, wobble);
             if (holdClock) StrokeHoldingClock(walk);
             else Host.StrokeWorld(walk);
@@ -101,6 +102,16 @@ public sealed class TracingRun : IDisposable
                 $"{Level}: after stroke {k + 1}, {Controller.Counter} dots traced where {traced} should be");
             AssertNoVisibleDotsOverlap();
         }
+    }
+
+    /// <summary>The stroke to draw next shows its start mark, its ring on its first dot; no other stroke shows one.</summary>
+    public void AssertOnlyStartMarkShown(int k, PointColider first)
+    {
+        var marks = World.FindByPath("Figure/Starts")!.Children;
+        Assert.True(marks[k].ActiveSelf, $"{Level}: the start of stroke {k + 1} is not shown when its turn comes");
+        Assert.True(marks.Where((_, i) => i != k).All(m => !m.ActiveSelf), $"{Level}: another stroke's start is shown with stroke {k + 1}'s");
+        var ring = marks[k].Children.Single(c => c.Name == "Ring");
+        Assert.True(Vector2.Distance(new Vector2(ring.Position.X, ring.Position.Y), At(first)) < 0.01f, $"{Level}: the ring of stroke {k + 1} is not on its first dot");
     }
 
     private void StrokeHoldingClock(List<Vector2> walk)
