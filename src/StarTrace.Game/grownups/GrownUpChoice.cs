@@ -34,7 +34,7 @@ public sealed class GrownUpChoice : Component
 
     public float RowHeight = 96f;
     public float ButtonWidth = 220f;
-    public Rgba ButtonColor = new(255, 255, 255);
+    public Rgba ButtonColor = new(233, 228, 251);
     public Rgba ChosenColor = new(255, 196, 60);
     public Rgba TextColor = new(58, 42, 77);
 

@@ -133,4 +133,26 @@ public sealed class ActivityWindowTests(XDisplay display)
         Assert.True(forwards.PixelsNear("#B5651D", X, Y, W, H) < 20, "the hand stays after strokes begun at their start");
         Assert.Equal(100, scratch.StoredInt(dataDir, GameInfo.PointsKey));
     }
+
+    [DisplayFact]
+    public void Crayon_over_the_edge_of_a_colouring_picture_shows_only_inside_the_outline()
+    {
+        using var scratch = new Scratch();
+        // Across the apple (its outline at x = 2.3 on this row) and well out beyond it.
+        using var run = Run(scratch, "ColorRed", scratch.File("data"), $"""
+            frames 5
+            wdrag -0.5 -1.4 4.2 -1.4 0.6
+            wait 0.5
+            screenshot {scratch.File("paint.png")}
+            quit
+            """);
+
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Empty(run.ErrorLines);
+        using var shot = new Shot(scratch.File("paint.png"));
+        var inside = Px(1.0f, -1.4f);
+        var outside = Px(3.3f, -1.4f);
+        Assert.True(shot.PixelsNear("#E53935", inside.X - 20, inside.Y - 20, 40, 40, tolerance: 70) > 600, "no paint inside the apple");
+        Assert.Equal(0, shot.PixelsNear("#E53935", outside.X - 40, outside.Y - 30, 80, 60, tolerance: 70));
+    }
 }
