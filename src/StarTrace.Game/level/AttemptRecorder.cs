@@ -80,10 +80,17 @@ public sealed class AttemptRecorder : Component
         var line = LineCreator.Inestance(World)?.activeLine;
         if (line != _line)
         {
+            // A stroke can end in the frame its last point came (a scribble that fades): that point is taken first.
+            TakePoints(t);
             _line = line;
             _taken = 0;
             _stroke = null;
         }
+        TakePoints(t);
+    }
+
+    private void TakePoints(float t)
+    {
         var points = _line is { IsAlive: true } ? _line.points : null;
         if (points == null) return;
         if (_stroke == null)

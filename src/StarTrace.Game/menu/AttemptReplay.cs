@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarTrace.Game.Tracing;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Ui;
 using StarTrace.Runtime.Visuals;
@@ -8,7 +9,8 @@ namespace StarTrace.Game.Menu;
 
 /// <summary>
 /// Replays a recorded attempt on the figure's guide: the ink grows as it was drawn, at real speed or twice it,
-/// each dot lights when it was reached, and each miss shows where it happened. The figure is drawn scaled by
+/// each dot lights when it was reached, each miss shows where it happened, and a scribble that faded in the level
+/// (judged again by the level's rule) fades here too. The figure is drawn scaled by
 /// <see cref="Scale"/> around <see cref="Center"/>, so a replay fits beside the corner's lists.
 /// </summary>
 public sealed class AttemptReplay : Component
@@ -38,6 +40,12 @@ public sealed class AttemptReplay : Component
     private readonly List<SpriteRenderer> _dots = new();
     private readonly List<SceneObject> _misses = new();
     private float[] _dotTimes = Array.Empty<float>();
+
+    // When each stroke's ink faded in the level, judged again by the level's rule: after its last point; never for one that stayed.
+    private float[] _fadeTimes = Array.Empty<float>();
+
+    /// <summary>How long a faded stroke takes to go, as in the level.</summary>
+    public float FadeSeconds = 0.6f;
 
     public bool Playing { get; private set; }
     public float Speed { get; private set; } = 1f;
@@ -87,6 +95,8 @@ public sealed class AttemptReplay : Component
             _ink.Add(Line($"Ink {++n}", InkColor, 0.3f, order: 10));
             _shown.Add(-1);
         }
+        var pens = StrokeJudge.Replay(figure, attempt.Strokes);
+        _fadeTimes = attempt.Strokes.Select((s, i) => i < pens.Count && pens[i].Faded && s.Count > 0 ? s[^1].Time : float.PositiveInfinity).ToArray();
 
         n = 0;
         foreach (var m in attempt.Misses)
@@ -101,7 +111,8 @@ public sealed class AttemptReplay : Component
         }
 
         float last = attempt.Strokes.Where(s => s.Count > 0).Select(s => s[^1].Time)
-            .Concat(attempt.Dots.Select(d => d.Time)).Concat(attempt.Misses.Select(m => m.Time)).DefaultIfEmpty(0f).Max();
+            .Concat(attempt.Dots.Select(d => d.Time)).Concat(attempt.Misses.Select(m => m.Time))
+            .Concat(_fadeTimes.Where(float.IsFinite).Select(f => f + FadeSeconds)).DefaultIfEmpty(0f).Max();
         Duration = MathF.Max(0.1f, last + 0.5f);
         Time = 0f;
         Playing = true;
@@ -166,6 +177,9 @@ public sealed class AttemptReplay : Component
                 var points = _attempt.Strokes[s];
                 int count = 0;
                 while (count < points.Count && points[count].Time <= Time) count++;
+                // A scribble that faded in the level fades here too, right after its last point.
+                float gone = Math.Clamp((Time - _fadeTimes[s]) / FadeSeconds, 0f, 1f);
+                _ink[s].Color = InkColor with { A = (byte)(InkColor.A * (1f - gone)) };
                 if (count == _shown[s]) continue;
                 _shown[s] = count;
                 _ink[s].SetPositions(points.Take(count).Select(p => ToWorld(p.At)));

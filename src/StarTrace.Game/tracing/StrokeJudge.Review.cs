@@ -65,15 +65,22 @@ public sealed partial class StrokeJudge
         return new StrokeJudgement(order, verdicts, inOrder, pens, Advise(figure, verdicts, inOrder, pens, figureName, strings));
     }
 
-    /// <summary>The drawn strokes through the level's rule, one pen stroke each, sample by sample.</summary>
-    private static List<PenStroke> Replay(FigureOutline figure, IReadOnlyList<IReadOnlyList<StrokePoint>> drawn)
+    /// <summary>
+    /// The drawn strokes through the level's rule, one pen stroke each, sample by sample: how each fared, one entry a
+    /// drawn stroke (none for a figure without dots).
+    /// </summary>
+    public static List<PenStroke> Replay(FigureOutline figure, IReadOnlyList<IReadOnlyList<StrokePoint>> drawn)
     {
         var pens = new List<PenStroke>();
         if (figure.Dots.Count == 0) return pens;
         var judge = new StrokeJudge(figure);
         foreach (var ink in drawn)
         {
-            if (ink.Count == 0) continue;
+            if (ink.Count == 0)
+            {
+                pens.Add(new PenStroke(PenStart.Elsewhere, 0, false, 0f));
+                continue;
+            }
             int before = judge.Next;
             var start = judge.Begin(ink[0].At);
             bool faded = false;

@@ -9,6 +9,7 @@ using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Runtime.Ui;
+using StarTrace.Runtime.Visuals;
 using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 
@@ -160,6 +161,37 @@ public sealed class ParentsCornerTests
         int frames = 0;
         host.RunUntil(() => { frames++; return !replay.Playing; });
         Assert.InRange(frames * host.FrameTime, replay.Duration / 2f - 0.1f, replay.Duration / 2f + 0.2f);
+        Assert.Empty(log.Errors());
+    }
+
+    [Fact]
+    public void A_scribble_that_faded_in_the_level_fades_in_the_replay_and_the_advice_says_so()
+    {
+        using var game = new RealGame();
+        var (world, host, log) = (game.World, game.Host, game.Log);
+        Assert.True(LevelPackage.Of(world)!.LoadLevel("Number4"));
+        host.Frames(3);
+        var guides = world.FindByPath(ContentNames.FigureGuidePath)!.Children
+            .Select(g => g.GetComponent<LineRenderer>()!.Positions.Select(p => new Vector2(p.X, p.Y)).ToList()).ToList();
+
+        // The first stroke as taught; the second begun at its start, then scribbled far off the figure and back.
+        host.StrokeWorld(guides[0]);
+        var start = guides[1][0];
+        var scribble = new List<Vector2> { start };
+        for (int i = 0; i < 6; i++) scribble.AddRange(new[] { start + new Vector2(3.5f, -0.5f * i), start + new Vector2(0, -0.5f * i - 0.25f) });
+        host.StrokeWorld(scribble, framesPerPoint: 3);
+        host.Frames(5);
+        world.Scenes.Load(ContentNames.ParentsCornerScene);
+        host.Frames(3);
+
+        var corner = world.FindComponent<ParentsCorner>()!;
+        Assert.Contains("one scribble faded", corner.Advice!.Text);
+        var replay = world.FindComponent<AttemptReplay>()!;
+        Assert.True(host.RunUntil(() => !replay.Playing));
+        var ink = replay.Object.Children.Where(c => c.Name.StartsWith("Ink ", StringComparison.Ordinal)).Select(c => c.GetComponent<LineRenderer>()!).ToList();
+        Assert.Equal(2, ink.Count);
+        Assert.True(ink[0].Color.A > 0, "the stroke written as taught is gone from the replay");
+        Assert.Equal(0, ink[1].Color.A);
         Assert.Empty(log.Errors());
     }
 }
