@@ -2,7 +2,6 @@ using System.Numerics;
 using StarTrace.Game.Content;
 using StarTrace.Game.GrownUps;
 using StarTrace.Game.Level;
-using StarTrace.Game.Menu;
 using StarTrace.Game.Tests.Content;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;

@@ -2,7 +2,7 @@ using System.Numerics;
 using StarTrace.Game.Activities;
 using StarTrace.Game.Content;
 using StarTrace.Game.Level;
-using StarTrace.Game.Menu;
+using StarTrace.Game.GrownUps;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
@@ -13,7 +13,7 @@ using StarTrace.Runtime.Visuals;
 using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 
-namespace StarTrace.Game.Tests.Menu;
+namespace StarTrace.Game.Tests.GrownUps;
 
 /// <summary>The parents' corner on the real content: the gate in front of it, and a recorded attempt replayed.</summary>
 public sealed class ParentsCornerTests
@@ -142,7 +142,7 @@ public sealed class ParentsCornerTests
         var replay = world.FindComponent<AttemptReplay>()!;
         Assert.Equal(recorded.Dots.Count, replay.DotCount);
         Assert.Contains("the 4:", corner.Advice!.Text);
-        Assert.Contains("strokes in the taught order: 2 of 2", corner.Advice.Text);
+        Assert.Contains("strokes in the taught order: 2 of 2", corner.Advice.Text.Replace('\n', ' '));
 
         var litOrder = new List<int>();
         Assert.True(host.RunUntil(() =>
@@ -185,7 +185,7 @@ public sealed class ParentsCornerTests
         host.Frames(3);
 
         var corner = world.FindComponent<ParentsCorner>()!;
-        Assert.Contains("one scribble faded", corner.Advice!.Text);
+        Assert.Contains("one scribble faded", corner.Advice!.Text.Replace('\n', ' '));
         var replay = world.FindComponent<AttemptReplay>()!;
         Assert.True(host.RunUntil(() => !replay.Playing));
         var ink = replay.Object.Children.Where(c => c.Name.StartsWith("Ink ", StringComparison.Ordinal)).Select(c => c.GetComponent<LineRenderer>()!).ToList();
@@ -193,5 +193,33 @@ public sealed class ParentsCornerTests
         Assert.True(ink[0].Color.A > 0, "the stroke written as taught is gone from the replay");
         Assert.Equal(0, ink[1].Color.A);
         Assert.Empty(log.Errors());
+    }
+
+    [Fact]
+    public void Long_notes_break_onto_lines_that_stay_on_the_screen_and_clear_of_the_banner()
+    {
+        using var game = new RealGame();
+        var (world, host) = (game.World, game.Host);
+        Assert.True(LevelPackage.Of(world)!.LoadLevel("Number4"));
+        host.Frames(3);
+        // Each stroke drawn backwards, from its end: every stroke is judged, and the note grows long.
+        foreach (var stroke in world.FindComponents<PointColider>().GroupBy(p => p.Object.Parent!.Name))
+            host.StrokeWorld(stroke.OrderByDescending(p => p.CurrentCounter).Select(p => new Vector2(p.Object.Position.X, p.Object.Position.Y)).ToList(), framesPerPoint: 3);
+        world.Scenes.Load(ContentNames.ParentsCornerScene);
+        host.Frames(3);
+        var corner = world.FindComponent<ParentsCorner>()!;
+        Assert.Equal("Number4", corner.Level);
+
+        Assert.Contains('\n', corner.Advice!.Text);
+        foreach (var note in new[] { corner.Advice, corner.Detail! })
+        {
+            var box = UiLayout.RectOf(note.Object);
+            Assert.True(box.X >= 0 && box.X + box.Width <= DesignScreen.Width && box.Y + box.Height <= DesignScreen.Height, $"{note.Object.Name} at {box} leaves the screen");
+            var banner = StarTrace.Services.Ads.DemoAdScreen.BannerRect;
+            Assert.False(box.Y + box.Height > banner.Y && box.X + box.Width > banner.X, $"the banner covers {note.Object.Name} at {box}");
+            var lines = note.Text.Split('\n');
+            Assert.True(lines.Length * note.FontSize * 1.05f <= box.Height + 0.01f, $"{lines.Length} lines of {note.FontSize} px overflow {note.Object.Name}");
+            Assert.All(lines, l => Assert.True(l.Length * note.FontSize * NoteLines.LetterWidth <= box.Width, $"'{l}' runs past {note.Object.Name}"));
+        }
     }
 }

@@ -8,7 +8,7 @@ using StarTrace.Runtime.Ui;
 using StarTrace.Services.Attempts;
 using StarTrace.Services.Levels;
 
-namespace StarTrace.Game.Menu;
+namespace StarTrace.Game.GrownUps;
 
 /// <summary>
 /// The parents' corner: per family a grid of its levels with their stars, attempts kept and best time; a level
@@ -236,9 +236,23 @@ public sealed class ParentsCorner : Component
         return Text.Format("parents.describe", how, Text.Count("count.dotsReached", a.Dots.Count), misses);
     }
 
-    private static void SetText(TextLabel? label, string text)
+    // The notes under the replay are sentences of any length: they break onto the lines their label has room for, in
+    // a smaller size when they need more, so none runs past the screen's edge or down under the banner.
+    private readonly Dictionary<TextLabel, float> _noteSizes = new();
+
+    private void SetText(TextLabel? label, string text)
     {
-        if (label != null) label.Text = text;
+        if (label == null) return;
+        if (!_noteSizes.TryGetValue(label, out float size)) _noteSizes[label] = size = label.FontSize;
+        var box = UiLayout.RectOf(label.Object);
+        string lines = NoteLines.Fit(text, size, box.Width);
+        while (NoteLines.Count(lines) > NoteLines.LinesIn(box.Height, size) && size > 10f)
+        {
+            size *= 0.9f;
+            lines = NoteLines.Fit(text, size, box.Width);
+        }
+        label.FontSize = size;
+        label.Text = lines;
     }
 
     // Cells and attempt buttons hang by their top left corner, laid out from the list's.

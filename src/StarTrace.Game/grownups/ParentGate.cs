@@ -2,7 +2,7 @@ using StarTrace.Runtime;
 using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Ui;
 
-namespace StarTrace.Game.Menu;
+namespace StarTrace.Game.GrownUps;
 
 /// <summary>
 /// A grown-up's check in front of what leaves the game or shows a parent's data. It asks for three digits

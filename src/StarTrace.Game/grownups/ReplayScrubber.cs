@@ -1,7 +1,7 @@
 using StarTrace.Runtime;
 using StarTrace.Runtime.Ui;
 
-namespace StarTrace.Game.Menu;
+namespace StarTrace.Game.GrownUps;
 
 /// <summary>
 /// The replay's time bar: it shows how far the replay has got, and a press or drag along it moves the replay to

@@ -5,7 +5,7 @@ using StarTrace.Runtime.Ui;
 using StarTrace.Runtime.Visuals;
 using StarTrace.Services.Attempts;
 
-namespace StarTrace.Game.Menu;
+namespace StarTrace.Game.GrownUps;
 
 /// <summary>
 /// Replays a recorded attempt on the figure's guide: the ink grows as it was drawn, at real speed or twice it,
