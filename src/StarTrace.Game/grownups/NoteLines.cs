@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace StarTrace.Game.Menu;
+namespace StarTrace.Game.GrownUps;
 
 /// <summary>
 /// Breaks a sentence at spaces onto lines that stay within a width, for the parents' corner's notes, whose length
