@@ -177,7 +177,17 @@ public sealed class ParentsCorner : Component
             string name = level.Name;
             var cell = MakeButton(Grid!, "Cell " + level.Name, at, new Vector2(w, h), tries > 0 ? CellPlayedColor : CellColor, () => OpenLevel(name));
             _cells.Add(new LevelCell(name, tries > 0, cell));
-            AddText(cell, LevelLabel(level), MathF.Min(44f, h * 0.42f), new Vector2(0f, -h * 0.22f), new Vector2(w, h * 0.45f));
+            if (level.Tile is { Picture: { } picture, Swatch: null })
+            {
+                // A counting level: what it counts and how many, not a number alone like its digit's level.
+                float side = h * 0.4f;
+                UiKit.Picture(World, cell, "Picture", new Vector2(-side * 0.55f, -h * 0.22f), new Vector2(side, side), picture);
+                AddText(cell, level.Label, MathF.Min(36f, h * 0.36f), new Vector2(side * 0.55f, -h * 0.22f), new Vector2(w / 2f, h * 0.45f));
+            }
+            else
+            {
+                AddText(cell, LevelLabel(level), MathF.Min(44f, h * 0.42f), new Vector2(0f, -h * 0.22f), new Vector2(w, h * 0.45f));
+            }
             float star = MathF.Min(22f, h * 0.2f);
             StarRow.Make(World, cell, Package!.Stars(level.Name), star, pitch: star + 2f, y: h * 0.1f);
             var best = BestSeconds(record);

@@ -131,12 +131,13 @@ public sealed class LevelSelectScreen : Component
         if (tile.Swatch is { } colour)
             UiKit.Panel(World, button, "Swatch", centre, new Vector2(size * 0.56f, size * 0.56f), open ? colour : colour with { A = 110 }, roundness: 1f);
         if (tile.Picture == null) return;
-        float each = MathF.Min(size * (tile.Swatch == null ? 0.56f : 0.46f), size * 0.86f / tile.Count);
-        for (int i = 0; i < tile.Count; i++)
+        var (places, each) = tile.Layout(tile.Swatch == null ? 0.56f : 0.46f);
+        // A tile of none shows the picture faint: none of these.
+        byte alpha = (byte)((open ? 255 : 120) * (tile.Count == 0 ? 0.4f : 1f));
+        for (int i = 0; i < places.Length; i++)
         {
-            var at = centre + new Vector2((i - (tile.Count - 1) / 2f) * each, 0f);
-            var picture = UiKit.Picture(World, button, $"Picture{i + 1}", at, new Vector2(each, each), tile.Picture);
-            if (!open) picture.GetComponent<Image>()!.Color = new Rgba(255, 255, 255, 120);
+            var picture = UiKit.Picture(World, button, $"Picture{i + 1}", centre + places[i] * size, new Vector2(each * size, each * size), tile.Picture);
+            if (alpha < 255) picture.GetComponent<Image>()!.Color = new Rgba(255, 255, 255, alpha);
         }
     }
 

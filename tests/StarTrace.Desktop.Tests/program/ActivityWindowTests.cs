@@ -20,27 +20,40 @@ public sealed class ActivityWindowTests(XDisplay display)
     {
         using var scratch = new Scratch();
         string dataDir = scratch.File("data");
-        // "3" first, which goes home, then "2" onto the target beside the two balls.
+        // The tiles are dealt to new places every play: each place in turn goes onto the target. A wrong tile
+        // makes the target blush and shake and comes back; the right one shows the reply.
         using var run = Run(scratch, "CountTwoBalls", dataDir, $"""
             frames 5
-            wdrag 3.2 -3.3 4.6 0.1 0.4
-            wait 0.3
-            screenshot {scratch.File("wrong.png")}
+            wdrag -3.2 -3.3 4.6 0.1 0.4
+            wait 0.2
+            screenshot {scratch.File("drop1.png")}
+            wait 0.6
             wdrag 0 -3.3 4.4 0.3 0.4
-            wait 0.3
-            screenshot {scratch.File("right.png")}
+            wait 0.2
+            screenshot {scratch.File("drop2.png")}
+            wait 0.6
+            wdrag 3.2 -3.3 4.5 0.2 0.4
+            wait 0.2
+            screenshot {scratch.File("drop3.png")}
             wait 2
             quit
             """);
 
         Assert.Equal(0, run.WaitForExit());
         Assert.Empty(run.ErrorLines);
-        using var wrong = new Shot(scratch.File("wrong.png"));
-        var home = Px(3.2f, -3.3f);
-        Assert.True(wrong.PixelsNear("#F5A623", home.X - 40, home.Y - 40, 80, 80) > 2000, "the wrong answer is not back home");
-        using var right = new Shot(scratch.File("right.png"));
         var target = Px(4.6f, 0.1f);
-        Assert.True(right.PixelsNear("#6BCB77", target.X - 80, target.Y - 80, 160, 160) > 8000, "the target shows no reply");
+        var seen = new List<string>();
+        for (int i = 1; i <= 3; i++)
+        {
+            using var shot = new Shot(scratch.File($"drop{i}.png"));
+            bool blush = shot.PixelsNear("#FFC9C9", target.X - 80, target.Y - 80, 160, 160, tolerance: 20) > 8000;
+            bool reply = shot.PixelsNear("#6BCB77", target.X - 80, target.Y - 80, 160, 160) > 8000;
+            seen.Add(reply ? "reply" : blush ? "blush" : "nothing");
+        }
+        // Wrong tiles first, each shown its mistake, then the right one (later drops land on the result).
+        int right = seen.IndexOf("reply");
+        Assert.True(right >= 0, $"no reply after any drop: {string.Join(", ", seen)}");
+        Assert.All(seen.Take(right), s => Assert.Equal("blush", s));
         Assert.Equal(100, scratch.StoredInt(dataDir, GameInfo.PointsKey));
     }
 
