@@ -4,7 +4,8 @@
 # lintian --pedantic must find no error and no warning; the package is installed with dpkg into a throwaway root of
 # its own, where appstreamcli checks the metainfo and desktop entry and man checks the manual page; the installed
 # game is started by its command under a private Xvfb, with a home of its own, and plays into a level by a script
-# that takes screenshots; the screenshots, the log and the folders it used are checked; the package is removed
+# that takes screenshots, then draws a line of Arabic (which loads the text shaper from beside the program); the
+# screenshots, the log and the folders it used are checked; the package is removed
 # again and must leave nothing behind. The machine's own packages are never touched, so two runs at once do not meet.
 # Needs dpkg-dev, lintian, appstream, man-db, Xvfb and ImageMagick; the package's dependencies must be installed on
 # the machine, since the game runs from the root against the machine's libraries.
@@ -77,6 +78,26 @@ mkdir -p "$home"
   timeout 60 "$game" --script "$work/play.txt" >"$work/out.txt" 2>&1) \
   || { cat "$work/out.txt" >&2; fail "the installed game did not play the script through"; }
 
+# A scene of one Arabic line, dark on white, laid beside the installed scenes for this run only.
+arabic_scene="$root/usr/share/games/startrace/content/scenes/PackageArabicCheck.json"
+cat > "$arabic_scene" <<'SCENE'
+{
+  "objects": [
+    { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "components": [{ "kind": "OrthoCamera", "HalfHeight": 5, "Background": "#FFFFFF" }] },
+    { "name": "Canvas", "components": [{ "kind": "Canvas" }], "children": [
+      { "name": "Line", "components": [{ "kind": "UiRect", "Size": [1200, 200] }, { "kind": "TextLabel", "Text": "مرحبا بك", "FontSize": 120, "Color": "#000000" }] }
+    ] }
+  ]
+}
+SCENE
+printf 'wait 0.5\nscreenshot %s\nquit\n' "$work/arabic.png" > "$work/arabic.txt"
+(cd "$work" && env -u XDG_DATA_HOME -u XDG_STATE_HOME -u XDG_CACHE_HOME HOME="$home" DISPLAY=":$(cat "$work/display")" \
+  timeout 60 "$game" --scene PackageArabicCheck --script "$work/arabic.txt" >"$work/arabic-out.txt" 2>&1) \
+  || { cat "$work/arabic-out.txt" >&2; fail "the installed game did not draw the Arabic scene"; }
+rm -f "$arabic_scene"
+ink=$(convert "$work/arabic.png" -crop 1200x200+40+260 -colorspace gray -threshold 50% -negate -format '%[fx:round(mean*w*h)]' info:)
+((ink >= 3000)) || fail "the Arabic line left only $ink dark pixels"
+
 log="$home/.local/state/startrace/startrace.log"
 [[ -f "$log" ]] || fail "no log in the state folder ~/.local/state/startrace"
 if grep -E ' (ERROR|FATAL) ' "$log" >&2; then fail "the log has errors"; fi
@@ -93,4 +114,4 @@ in_root --purge startrace || fail "dpkg could not remove the package"
 left=$(cd "$root" && find . -mindepth 1 ! -path './var' ! -path './var/lib' ! -path './var/lib/dpkg' ! -path './var/lib/dpkg/*')
 [[ -z "$left" ]] || fail "removing the package left: $left"
 [[ -f "$home/.local/share/startrace/settings.json" ]] || fail "removing the package lost the progress"
-echo "package checked: lintian clean, installed, started as startrace, played into a level, removed"
+echo "package checked: lintian clean, installed, started as startrace, played into a level, drew Arabic, removed"

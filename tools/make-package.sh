@@ -52,6 +52,9 @@ install -m 755 "$publish/StarTrace" "$lib/StarTrace"
 objcopy --remove-section=.comment "$lib/StarTrace"
 install -m 644 "$publish/libraylib.so" "$lib/libraylib.so"
 strip --remove-section=.comment --remove-section=.note --strip-unneeded "$lib/libraylib.so"
+# The text shaper (HarfBuzz), which the program loads from beside itself when it first shapes Arabic.
+install -m 644 "$publish/libHarfBuzzSharp.so" "$lib/libHarfBuzzSharp.so"
+strip --remove-section=.comment --remove-section=.note --strip-unneeded "$lib/libHarfBuzzSharp.so"
 
 # The content is the same on every machine, so it lives under share; the program finds it beside its own file,
 # through a link. The pictures' sources and the licence texts are for the source and the doc folder.
@@ -85,12 +88,16 @@ ilc_version=$(grep -A3 "\"runtime.$rid.Microsoft.DotNet.ILCompiler\": {" "$root/
   sed -n 's/.*"resolved": "\(.*\)".*/\1/p')
 install -m 644 "$packages/runtime.$rid.microsoft.dotnet.ilcompiler/$ilc_version/THIRD-PARTY-NOTICES.TXT" "$doc/dotnet-THIRD-PARTY-NOTICES.TXT"
 install -m 644 "$(dirname "$(readlink -f "$(command -v dotnet)")")/LICENSE.txt" "$doc/dotnet-LICENSE.TXT"
+# What the shaper's native library is built from (HarfBuzz and the rest), from the package that ships it.
+shaper_version=$(grep -A3 '"HarfBuzzSharp.NativeAssets.Linux": {' "$root/src/StarTrace.Desktop/packages.native.lock.json" |
+  sed -n 's/.*"resolved": "\(.*\)".*/\1/p' | head -1)
+install -m 644 "$packages/harfbuzzsharp.nativeassets.linux/$shaper_version/THIRD-PARTY-NOTICES.txt" "$doc/harfbuzzsharp-THIRD-PARTY-NOTICES.TXT"
 
-# The libraries the two programs link to, as dpkg-shlibdeps finds them (it wants a control file to read), and
+# The libraries the programs link to, as dpkg-shlibdeps finds them (it wants a control file to read), and
 # those raylib opens by name at run time: the window needs X and OpenGL, the rest is recommended.
 mkdir -p "$work/shlibs/debian"
 printf 'Source: startrace\n\nPackage: startrace\nArchitecture: any\n' > "$work/shlibs/debian/control"
-linked=$(cd "$work/shlibs" && dpkg-shlibdeps -O -e"$lib/StarTrace" -e"$lib/libraylib.so" | sed -n 's/^shlibs:Depends=//p')
+linked=$(cd "$work/shlibs" && dpkg-shlibdeps -O -e"$lib/StarTrace" -e"$lib/libraylib.so" -e"$lib/libHarfBuzzSharp.so" | sed -n 's/^shlibs:Depends=//p')
 [[ -n "$linked" ]] || fail "dpkg-shlibdeps found no libraries"
 depends="$linked, libgl1, libx11-6"
 

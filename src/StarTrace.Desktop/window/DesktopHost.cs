@@ -37,10 +37,9 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private SceneRenderer? _renderer;
     private RedrawPolicy? _redraw;
     private FramePacer? _pacer;
-    private Task<FontAtlas?>? _font;
+    private TextFonts? _fonts;
     /// <summary>Made before the window so that the world's worker can decode the first pictures; the renderer owns it once made.</summary>
     private TextureCache? _textures;
-    private Task<FontAtlas?>[] _laterFonts = [];
     private Task<IAudioOutput>? _audioTask;
     private Task<Image?>? _icon;
     private IAudioOutput? _audio;
@@ -81,11 +80,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// </summary>
     public void StartPreparing()
     {
-        var fontPath = Path.Combine(ContentFolders.Folder(_contentRoot, ContentFolders.Fonts), TextDrawer.FontFile);
-        _font = Task.Run(() => FontAtlas.Rasterize(fontPath, TextDrawer.BaseSize, TextDrawer.Codepoints()));
-        // The other heights are not needed for the first frame; they join the text drawer when ready.
-        _laterFonts = TextDrawer.LaterSizes.Select(size => Task.Run(() => FontAtlas.Rasterize(fontPath, size,
-            size > TextDrawer.BaseSize ? TextDrawer.TallCodepoints() : TextDrawer.Codepoints()))).ToArray();
+        _fonts = TextFonts.Start(Path.Combine(ContentFolders.Folder(_contentRoot, ContentFolders.Fonts), TextDrawer.FontFile), _log);
         _textures = new TextureCache(ContentFolders.Folder(_contentRoot, ContentFolders.Images), _log);
         var iconPath = Path.Combine(ContentFolders.Folder(_contentRoot, ContentFolders.Images), IconPicture + ".png");
         _icon = Task.Run(() => DecodeIcon(iconPath));
@@ -100,6 +95,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     {
         var textures = _textures ?? throw new InvalidOperationException("Call StartPreparing first");
         foreach (var name in PicturePreparer.PicturesOf(world.Roots)) textures.Decode(name);
+        _fonts!.Prepare(TextPreparer.TextsOf(world.Roots));
     }
 
     private void StartOpeningSound() =>
@@ -116,17 +112,10 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>Opens the window (on the main thread); false, with a message, when there is no display.</summary>
     public bool OpenWindow()
     {
-        if (_font == null || _textures == null) throw new InvalidOperationException("Call StartPreparing first");
-        bool window = OpenWindow(_window);
-        var font = _font.GetAwaiter().GetResult();
-        if (!window)
-        {
-            font?.Dispose();
-            foreach (var later in _laterFonts) later.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
-            return false;
-        }
+        if (_fonts == null || _textures == null) throw new InvalidOperationException("Call StartPreparing first");
+        if (!OpenWindow(_window)) return false;
         // The world's worker may still be decoding into the cache, which the renderer owns from now on.
-        _renderer = new SceneRenderer(new DrawingTools(_textures, new TextDrawer(font, _log, _laterFonts)), _drawers);
+        _renderer = new SceneRenderer(new DrawingTools(_textures, new TextDrawer(_fonts, _log)), _drawers);
         _redraw = new RedrawPolicy(_renderer, _log);
         return true;
     }
@@ -164,6 +153,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         if (_renderer == null) throw new InvalidOperationException("Open the window first");
         _world = world;
         world.Scenes.AddPreparer(_renderer.Preparer);
+        world.Scenes.AddPreparer(new TextPreparer(_fonts!));
         _letterbox = CurrentLetterbox();
         var loop = new FrameLoop(world);
         using var input = new RaylibInputReader(world.Input, pointer: script == null);
@@ -282,6 +272,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         }
         _renderer = null;
         _textures = null;
+        _fonts?.Dispose();
+        _fonts = null;
         if (_world != null) _world.Audio.Output = null;
         _audio ??= _audioTask?.GetAwaiter().GetResult();
         if (_audio is IDisposable d) d.Dispose();

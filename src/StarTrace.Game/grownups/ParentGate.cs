@@ -47,6 +47,10 @@ public sealed class ParentGate : Component
     protected override void OnCreate()
     {
         if (Seed != 0) _random = new Random(Seed);
+        // The keys show the digits the question's language writes (Arabic-Indic in Arabic).
+        var strings = Strings.For(World);
+        for (int d = 0; d <= 9; d++)
+            if (Panel?.Find($"Card/Digit{d}/Label")?.GetComponent<TextLabel>() is { } key) key.Text = strings.Number(d);
         Panel?.SetActive(false);
     }
 

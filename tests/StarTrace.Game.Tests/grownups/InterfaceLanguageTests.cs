@@ -94,6 +94,7 @@ public sealed class InterfaceLanguageTests
         host.Frame();
         var gate = world.FindComponent<ParentGate>()!;
         Assert.StartsWith("اضغط ", gate.Question!.Text);
+        Assert.Equal("٧", world.FindByName("Digit7")!.GetComponentInChildren<TextLabel>()!.Text);
         Assert.Equal(ParentGate.DigitsAsked, GateAnswers.Asked(gate).Length);
         GateAnswers.Pass(world, host);
         host.Frames(2);
