@@ -129,7 +129,9 @@ using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backen
         var settings = dataDir == null ? StoredSettings.Unavailable(dataDirProblem!, backendLog) : StoredSettings.Open(dataDir, backendLog);
         string? systemLanguage = InterfaceLanguage.FromLocale(Environment.GetEnvironmentVariable("LC_ALL"),
             Environment.GetEnvironmentVariable("LC_MESSAGES"), Environment.GetEnvironmentVariable("LANG"));
-        var world = GameSetup.CreateWorld(contentRoot, settings, systemLanguage);
+        // The children's household logs to the same sinks as the settings, before the world has its own.
+        var household = Household.For(settings, backendLog);
+        var world = GameSetup.CreateWorld(contentRoot, settings, systemLanguage, household);
         world.Log.AddSink(console);
         if (file != null) world.Log.AddSink(file);
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
@@ -142,7 +144,8 @@ using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backen
         world.Audio.AwaitOutput();
         try
         {
-            world.Scenes.LoadNow(firstScene);
+            // Where several children play here, a run begins by asking who is playing.
+            world.Scenes.LoadNow(options.Scene ?? GameSetup.StartScene(world));
             host.DecodeFirstPictures(world);
         }
         catch (SceneFileException e)

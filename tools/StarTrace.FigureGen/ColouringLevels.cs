@@ -244,6 +244,7 @@ public static class ColouringLevels
             Obj("Hand", new[]
             {
                 Kind("SpriteRenderer").Set("Image", StrokeGuides.HandImage).Set("Size", P2(new Vector2(1.1f, 1.1f))).Set("Order", HandOrder),
+                Kind("ForLeftHand").Set("FlipPicture", true),
             }, position: Vector2.Zero).Set("active", false),
             Obj("Drawing", new[]
             {

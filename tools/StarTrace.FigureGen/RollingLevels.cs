@@ -197,6 +197,8 @@ public static class RollingLevels
                 .Set("waypointsMaster", path.Select(w => (object?)new JObj().Set("IsJumb", w.Jump)).ToList())
                 .Set("moveSpeed", DemoSpeed),
             Kind("StrokeDemo"),
+            // A left-handed child is shown a left hand.
+            Kind("ForLeftHand").Set("FlipPicture", true),
         }, position: path[0].At);
     }
 }

@@ -74,6 +74,8 @@ public static class StrokeGuides
             Kind("SpriteRenderer").Set("Image", HandImage).Set("Size", P2(new Vector2(1.1f, 1.1f))).Set("Order", HandOrder),
             Kind("FollowThePath").Set("waypoints", refs).Set("waypointsMaster", records).Set("moveSpeed", DemoSpeed),
             Kind("StrokeDemo"),
+            // A left-handed child is shown a left hand.
+            Kind("ForLeftHand").Set("FlipPicture", true),
         }, position: path[0].At);
     }
 

@@ -13,7 +13,8 @@ namespace StarTrace.Game.GrownUps;
 /// <summary>
 /// The parents' corner: per family a grid of its levels with their stars, attempts kept and best time; a level
 /// opens its latest attempts, and an attempt plays in the replay with a line on what to practise. The grid and the
-/// attempt buttons are made here from the level list and the records, so they follow the content.
+/// attempt buttons are made here from the level list and the records, so they follow the content. Where several
+/// children play, a tab a child shows that child's stars and records (the child playing first).
 /// </summary>
 public sealed class ParentsCorner : Component
 {
@@ -27,6 +28,9 @@ public sealed class ParentsCorner : Component
     public TextLabel? Detail;
     public TextLabel? Advice;
 
+    /// <summary>A tab a child is made under it when several children play here.</summary>
+    public SceneObject? ChildTabs;
+
     public string Family = ContentNames.NumberSelectScene;
 
     public Rgba CellColor = new(255, 255, 255);
@@ -35,7 +39,9 @@ public sealed class ParentsCorner : Component
 
     private readonly List<LevelCell> _cells = new();
     private readonly List<SceneObject> _attemptButtons = new();
+    private readonly List<(Child Child, Image Face)> _tabs = new();
     private LevelAttempts? _record;
+    private Child? _child;
 
     /// <summary>The level whose attempts are listed; none before one is chosen.</summary>
     public string? Level { get; private set; }
@@ -43,10 +49,60 @@ public sealed class ParentsCorner : Component
     /// <summary>The attempt in the replay, counted from the oldest kept (0); -1 for none.</summary>
     public int AttemptIndex { get; private set; } = -1;
 
-    private AttemptStore? Store => AttemptStore.Of(World);
+    /// <summary>The child whose records are shown; none in a world without a household.</summary>
+    public Child? ShownChild => _child;
+
+    private AttemptStore? Store => _child?.Attempts ?? AttemptStore.Of(World);
     private LevelPackage? Package => LevelPackage.Of(World);
 
-    protected override void OnStart() => ShowFamily(Family);
+    protected override void OnStart()
+    {
+        _child = Household.Of(World)?.Playing;
+        MakeChildTabs();
+        ShowFamily(Family);
+    }
+
+    /// <summary>A child's tab: their stars and records, in the family shown.</summary>
+    public void ShowChild(int id)
+    {
+        var child = Household.Of(World)?.Find(id);
+        if (child == null) return;
+        _child = child;
+        Replay?.Clear();
+        _record = null;
+        Level = null;
+        AttemptIndex = -1;
+        MarkTabs();
+        ShowFamily(Family);
+    }
+
+    private void MakeChildTabs()
+    {
+        var home = Household.Of(World);
+        if (ChildTabs == null || home == null || home.Children.Count < 2) return;
+        var area = UiLayout.RectOf(ChildTabs);
+        float w = MathF.Min(150f, (area.Width - 8f * (Household.MaxChildren - 1)) / Household.MaxChildren);
+        bool rightToLeft = Text.RightToLeft;
+        for (int i = 0; i < home.Children.Count; i++)
+        {
+            var child = home.Children[i];
+            float x = rightToLeft ? area.Width - (i + 1) * w - i * 8f : i * (w + 8f);
+            var tab = MakeButton(ChildTabs, "Tab " + ChildrenPanel.CardName(child), new Vector2(x, 0f), new Vector2(w, area.Height), CellColor, () => ShowChild(child.Id));
+            float picture = area.Height - 28f;
+            UiKit.Picture(World, tab, "Picture", new Vector2(0f, -12f), new Vector2(picture, picture), child.Picture);
+            AddText(tab, child.ShownName(World), 20f, new Vector2(0f, area.Height / 2f - 14f), new Vector2(w - 6f, 24f));
+            _tabs.Add((child, tab.GetComponent<Image>()!));
+        }
+        MarkTabs();
+    }
+
+    private void MarkTabs()
+    {
+        foreach (var (child, face) in _tabs) face.Color = child == _child ? ChosenColor : CellColor;
+        World.MarkChanged();
+    }
+
+    private int Stars(string level) => _child != null ? new LevelRecords(_child.Settings).Stars(level) : Package?.Stars(level) ?? 0;
 
     /// <summary>A family tab: lists the family's levels and opens the one played last.</summary>
     public void ShowFamily(string family)
@@ -131,7 +187,7 @@ public sealed class ParentsCorner : Component
 
     public void Home() => World.Scenes.Load(ContentNames.MenuScene);
 
-    /// <summary>Deletes every attempt record (behind the parent gate); stars, points and prizes stay.</summary>
+    /// <summary>Deletes every attempt record of the child shown (behind the parent gate); stars, points and prizes stay.</summary>
     public void ForgetEverything()
     {
         if (Store?.ForgetAll() != true)
@@ -189,7 +245,7 @@ public sealed class ParentsCorner : Component
                 AddText(cell, LevelLabel(level), MathF.Min(44f, h * 0.42f), new Vector2(0f, -h * 0.22f), new Vector2(w, h * 0.45f));
             }
             float star = MathF.Min(22f, h * 0.2f);
-            StarRow.Make(World, cell, Package!.Stars(level.Name), star, pitch: star + 2f, y: h * 0.1f);
+            StarRow.Make(World, cell, Stars(level.Name), star, pitch: star + 2f, y: h * 0.1f);
             var best = BestSeconds(record);
             var line = tries == 0 ? "" : best == null ? Text.Count("count.tries", tries) : Text.Format("parents.triesBest", Text.Count("count.tries", tries), Text.Number(best.Value));
             AddText(cell, line, MathF.Min(18f, h * 0.2f), new Vector2(0f, h * 0.34f), new Vector2(w, h * 0.22f));
@@ -238,6 +294,8 @@ public sealed class ParentsCorner : Component
     {
         string how = a.Outcome switch
         {
+            AttemptOutcome.Succeeded when a.TimeLeft == Attempt.NoClock =>
+                Text.Format("parents.finishedUntimed", Text.Count("count.stars", a.Stars), Text.Number((int)MathF.Round(a.Duration))),
             AttemptOutcome.Succeeded => Text.Format("parents.finishedWith", Text.Count("count.stars", a.Stars), Text.Number((int)MathF.Round(a.TimeLeft))),
             AttemptOutcome.Failed => Text.Get("parents.ranOut"),
             _ => Text.Get("parents.leftBeforeEnd"),

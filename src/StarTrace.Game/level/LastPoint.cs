@@ -2,6 +2,7 @@ using StarTrace.Game.Content;
 using StarTrace.Game.Platform;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
+using StarTrace.Game.Tracing;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Audio;
@@ -12,7 +13,8 @@ namespace StarTrace.Game.Level;
 
 /// <summary>
 /// The result of a level, on the level-end object. Each activation of that object judges the level: with time
-/// left, stars by the time remaining, praise, points and the star records; with time up, the offer of more
+/// left, stars by the time remaining (with no clock, by the care taken: see <see cref="StarRule"/>), praise,
+/// points and the star records; with time up, the offer of more
 /// time when a rewarded advert is ready, or else the failure. OK then goes on, or plays the level again.
 /// </summary>
 public sealed class LastPoint : Component
@@ -83,7 +85,7 @@ public sealed class LastPoint : Component
         Log.Info(SuccessState);
 
         // The clock kept running through the wait; a level finished in its last seconds can earn nothing.
-        switch (StarRule.StarsFor(controller.Timer))
+        switch (StarRule.StarsFor(controller, PenTracer.WrongStartsIn(World)))
         {
             case 3:
                 PlaySound(ContentNames.ExcellentTag);
@@ -188,7 +190,11 @@ public sealed class LastPoint : Component
         string? current = levels.CurrentLevelName;
         if (current != null) levels.MarkCompleted(current);
 
-        string? next = isLastLevel || current == null ? PreScene : levels.NextLevelName(current);
+        // A family played in another order than its list's (small letters first) ends where that order ends, not
+        // at the level the scene marks as its last.
+        string? next = current == null ? PreScene
+            : levels.IsArranged(current) ? levels.NextLevelName(current)
+            : isLastLevel ? PreScene : levels.NextLevelName(current);
         levels.LoadLevel(next ?? PreScene);
     }
 

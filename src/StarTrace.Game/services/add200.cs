@@ -1,3 +1,4 @@
+using StarTrace.Game.GrownUps;
 using StarTrace.Game.Profile;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Ui;
@@ -7,7 +8,7 @@ namespace StarTrace.Game.Services;
 /// <summary>
 /// The button that offers 200 points for watching a rewarded advert. It looks ready only while there is an advert to
 /// show: with none (still loading, none to be had, or no ad service), the button takes no tap and it and what it
-/// shows (the play mark, "+200") are drawn faint.
+/// shows (the play mark, "+200") are drawn faint. With the adverts off (the grown-ups' choice) it is not shown at all.
 /// </summary>
 public sealed class add200 : Component
 {
@@ -20,6 +21,11 @@ public sealed class add200 : Component
 
     protected override void OnStart()
     {
+        if (!GrownUpChoices.AdvertsOn(World))
+        {
+            Object.SetActive(false);
+            return;
+        }
         _button = GetComponent<Button>();
         foreach (var child in Object.Children)
         {

@@ -26,11 +26,14 @@ public sealed class TracingRun : IDisposable
     /// <summary>True for a level scene made from a figure; a family may hold other kinds of level too.</summary>
     public static bool IsTracing(string scene) => FigureScenes.Contains(scene);
 
-    public TracingRun(string level)
+    public TracingRun(string level) : this(new RealGame(settings: WithPoints()), level)
     {
-        var settings = StoredSettings.InMemory();
-        settings.SetInt(GameInfo.PointsKey, 500);
-        _game = new RealGame(settings: settings);
+    }
+
+    /// <summary>The level opened in a game already running, which the run then owns.</summary>
+    public TracingRun(RealGame game, string level)
+    {
+        _game = game;
         Level = level;
         Assert.True(LevelPackage.Of(World)!.LoadLevel(level));
         Host.Frames(3);
@@ -38,6 +41,13 @@ public sealed class TracingRun : IDisposable
     }
 
     private readonly RealGame _game;
+
+    private static StoredSettings WithPoints()
+    {
+        var settings = StoredSettings.InMemory();
+        settings.SetInt(GameInfo.PointsKey, 500);
+        return settings;
+    }
 
     /// <summary>Opens the level afresh, as its restart button does.</summary>
     public void Restart()
