@@ -57,6 +57,40 @@ public sealed class ArabicWindowTests(XDisplay display)
         Assert.Empty(run.ErrorLines);
     }
 
+    [DisplayFact("xdotool", "import")]
+    public void The_menu_in_arabic_shows_its_family_names_joined_and_the_letters_screen_its_title()
+    {
+        DisplayRequirements.Require("xdotool", "import");
+        using var scratch = new Scratch();
+        var arabic = new Dictionary<string, string?> { ["LANG"] = "ar_EG.UTF-8", ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
+        // "الحروف": alef, lam-hah-reh joined, waw, feh and its dot; drawn letter by letter it would be seven pieces.
+        foreach (var (scene, path) in new[] { ("menu", "MenuCanvas/LevelButtons/BtnLetters/Caption"), ("Mad", "LevelSelect/Canvas/Title") })
+        {
+            var box = Rect(scene, path);
+            using var run = ProgramRun.Start(display.Name, arabic, "--scene", scene, "--data-dir", scratch.File("data-" + scene));
+            run.WaitForFirstFrame();
+            string window = display.Xdo("search", "--sync", "--name", "^StarTrace$").Split('\n')[0].Trim();
+            display.Xdo("mousemove", "--window", window, "640", "700");
+            Thread.Sleep(600);
+            using var shot = display.Capture(window, scratch.File(scene + ".png"));
+            var pieces = Ink.Blobs(shot, (int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, smallest: 4);
+            Assert.True(pieces.Count is 4 or 5, $"{scene}: \"الحروف\" shows as {pieces.Count} pieces of ink, not its joined letters");
+            // Written right to left: the alef, the word's first letter, is its rightmost piece, a tall thin stroke.
+            var first = pieces.MaxBy(b => b.Left + b.Width)!;
+            Assert.True(first.Height * 10 >= pieces.Max(b => b.Height) * 6 && first.Width * 2 < first.Height,
+                $"{scene}: the rightmost piece is not an alef ({first.Width}x{first.Height})");
+            Assert.Empty(run.ErrorLines);
+        }
+    }
+
+    private static RectF Rect(string scene, string path)
+    {
+        using var world = Game.GameSetup.CreateWorld(Path.Combine(AppContext.BaseDirectory, "content"), Runtime.Storage.StoredSettings.InMemory(), "ar");
+        world.Scenes.LoadNow(scene);
+        new Runtime.Hosting.HeadlessHost(world).Frames(2);
+        return UiLayout.RectOf(world.FindByPath(path)!);
+    }
+
     private static int Orange(Shot shot, int x) => shot.PixelsNear("#FF8A65", x, 0, 140, 120);
 
     private sealed record LevelLayout(RectF Home, RectF Bar, List<Vector2> Dots);
