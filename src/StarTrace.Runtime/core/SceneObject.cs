@@ -153,7 +153,8 @@ public sealed class SceneObject : IPathNode<SceneObject>
         World.StructureChanged();
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(this);
-        World.MarkChanged();
+        // The local placement stays, so the world placement moves with the new parent.
+        World.MarkPlaced(this);
         World.Hierarchy.Refresh(this);
     }
 

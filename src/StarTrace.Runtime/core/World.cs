@@ -70,6 +70,7 @@ public sealed partial class World : IDisposable
     {
         MarkChanged();
         DrawnChanges.Placed(o);
+        Physics2D?.ObjectPlaced(o);
     }
 
     /// <summary>Components and objects whose drawing changed since a listening drawing last took them.</summary>
