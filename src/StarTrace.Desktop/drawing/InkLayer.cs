@@ -10,6 +10,9 @@ namespace StarTrace.Desktop.Drawing;
 /// A texture the size of the drawing area that finished strokes are drawn into once; the frame then draws this one
 /// texture instead of them. Made at the first stroke, so a screen without ink costs no memory for it. It matches
 /// one window size and one view of the world; the <see cref="LineDrawer"/> draws it afresh when either changes.
+/// Its pixels are the window's pixels one for one: strokes go into it at the same fraction of a pixel as on screen
+/// (the letterbox's offset is seldom whole), and it is copied back unfiltered, so a stroke looks the same drawn on
+/// its own and from the layer, and taking it in needs no redraw.
 /// </summary>
 internal sealed class InkLayer : IDisposable
 {
@@ -21,7 +24,7 @@ internal sealed class InkLayer : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private (int W, int H) _size;
-    private float _scale;
+    private Letterbox _letterbox;
     private WorldView _view;
     private bool _drawing;
 
@@ -31,8 +34,7 @@ internal sealed class InkLayer : IDisposable
     public bool HasInk { get; private set; }
 
     /// <summary>True when the layer was drawn for this window size and view.</summary>
-    public bool Matches(Letterbox letterbox, WorldView view) =>
-        _hasTarget && _size == (letterbox.Viewport.Width, letterbox.Viewport.Height) && _scale == letterbox.Scale && _view == view;
+    public bool Matches(Letterbox letterbox, WorldView view) => _hasTarget && _letterbox == letterbox && _view == view;
 
     /// <summary>Clears the layer for this window size and view, making the texture when there is none of the size.</summary>
     public void Reset(Letterbox letterbox, WorldView view)
@@ -43,11 +45,11 @@ internal sealed class InkLayer : IDisposable
         {
             if (_hasTarget) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(size.Width, size.Height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
             _hasTarget = true;
             _size = size;
         }
-        _scale = letterbox.Scale;
+        _letterbox = letterbox;
         _view = view;
         Clear();
     }
@@ -70,7 +72,9 @@ internal sealed class InkLayer : IDisposable
         if (!_drawing)
         {
             Raylib.BeginTextureMode(_target);
-            Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, _scale));
+            var viewport = _letterbox.Viewport;
+            var offset = new Vector2(_letterbox.OffsetX - viewport.X, _letterbox.OffsetY - viewport.Y);
+            Raylib.BeginMode2D(new Camera2D(offset, Vector2.Zero, 0f, _letterbox.Scale));
             Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             _drawing = true;
@@ -94,7 +98,10 @@ internal sealed class InkLayer : IDisposable
     {
         if (!HasInk) return;
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dest = new Rectangle(0, 0, DesignScreen.Width, DesignScreen.Height);
+        // The viewport's window pixels, in the design units of the camera this is drawn under.
+        var viewport = _letterbox.Viewport;
+        var corner = _letterbox.ToDesign(new Vector2(viewport.X, viewport.Y));
+        var dest = new Rectangle(corner.X, corner.Y, viewport.Width / _letterbox.Scale, viewport.Height / _letterbox.Scale);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
