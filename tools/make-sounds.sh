@@ -139,6 +139,7 @@ tryagain result.tryAgain
 moretime timeUp.ask
 newprize prize.new
 nopoints shop.playMore
+leave exit.question
 LIST
     python3 - "$root/content/strings/en.json" <<'PY'
 import json, sys

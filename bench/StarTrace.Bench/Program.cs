@@ -14,6 +14,7 @@ return args.FirstOrDefault() switch
     "inklatency" => InkLatencyBenchmark.Run(),
     "screenchange" => ScreenChangeBenchmark.Run(),
     "familymemory" => FamilyMemoryBenchmark.Run(),
+    "text" => ArabicTextBenchmark.Run(),
     "prompts" => PromptBenchmark.Run(),
     "randomplay" => RandomPlayBenchmark.Run(args.Skip(1).ToArray()),
     "strays" => StrayCalibration.Run(),

@@ -14,15 +14,15 @@ using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
 using StarTrace.Services.Application;
 
-// The composition root: options, data folder, logs, stored settings, the world and its window. It is the one place
-// where the window's code meets the game's: it registers the ad overlay's drawer, the script's ink and the ports the
-// game reaches the desktop through.
+// The composition root: options, the user's folders, logs, stored settings, the world and its window. It is the one
+// place where the window's code meets the game's: it registers the ad overlay's drawer, the script's ink and the ports
+// the game reaches the desktop through.
 
 var parsed = OptionsParser.Parse(args);
 if (parsed.Error != null)
 {
-    Console.Error.WriteLine($"StarTrace: {parsed.Error}");
-    Console.Error.WriteLine("Run with --help to see the options.");
+    Console.Error.WriteLine($"{ProgramInfo.CommandName}: {parsed.Error}");
+    Console.Error.WriteLine($"Run {ProgramInfo.CommandName} --help to see the options.");
     return 2;
 }
 var options = parsed.Options!;
@@ -31,8 +31,17 @@ if (options.ShowHelp)
     Console.Out.WriteLine(OptionsParser.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.Out.WriteLine(ProgramInfo.VersionLine);
+    return 0;
+}
 if (options.BareWindow) return BareWindow.Run(options.Window);
-StartupJitProfile.Start(options.DataDir);
+
+// The data folder keeps what must not be lost, the state folder the log, the cache folder what can be made again.
+// With no home folder known, none of them is resolved; the data folder's problem is said below.
+var folders = UserFolders.TryResolve(options.DataDir);
+StartupJitProfile.Start(folders);
 
 IReadOnlyList<ScriptCommand>? commands = null;
 if (options.ScriptPath != null)
@@ -43,12 +52,12 @@ if (options.ScriptPath != null)
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
-        Console.Error.WriteLine($"StarTrace: cannot read the script '{options.ScriptPath}': {e.Message}");
+        Console.Error.WriteLine($"{ProgramInfo.CommandName}: cannot read the script '{options.ScriptPath}': {e.Message}");
         return 2;
     }
     catch (ScriptException e)
     {
-        Console.Error.WriteLine($"StarTrace: {e.Message}");
+        Console.Error.WriteLine($"{ProgramInfo.CommandName}: {e.Message}");
         return 2;
     }
 }
@@ -69,16 +78,22 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 var console = new SynchronizedLogSink(new ConsoleLogSink());
 FileLogSink? fileSink = null;
 ILogSink? file = null;
-if (dataDir != null)
+bool logMoved = false;
+string? logMoveError = null;
+if (folders != null)
 {
     try
     {
-        fileSink = new FileLogSink(Path.Combine(dataDir, "startrace.log"));
+        Directory.CreateDirectory(folders.State);
+        // Earlier versions kept the log, and its old copy, in the data folder.
+        logMoved = UserFolders.MoveOnce(ProgramInfo.LogFileName, folders.Data, folders.State, out logMoveError);
+        UserFolders.MoveOnce(ProgramInfo.LogFileName + FileLogSink.OldCopySuffix, folders.Data, folders.State, out _);
+        fileSink = new FileLogSink(Path.Combine(folders.State, ProgramInfo.LogFileName));
         file = new SynchronizedLogSink(fileSink);
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
-        Console.Error.WriteLine($"StarTrace: no log file in {dataDir}: {e.Message}");
+        Console.Error.WriteLine($"{ProgramInfo.CommandName}: no log file in {folders.State}: {e.Message}");
     }
 }
 
@@ -87,6 +102,8 @@ var backendLog = new Log();
 backendLog.AddSink(console);
 if (file != null) backendLog.AddSink(file);
 if (dataDirProblem != null) backendLog.Error($"Cannot use the data folder ({dataDirProblem}); progress is kept for this run only");
+if (logMoved) backendLog.Info($"The log has moved from {folders!.Data} to {folders.State}");
+if (logMoveError != null) backendLog.Error($"The old log stays in the data folder: {logMoveError}");
 StartupJitProfile.ReportTo(backendLog);
 
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
@@ -94,7 +111,7 @@ string firstScene = options.Scene ?? GameSetup.FirstScene;
 // A look for the file, so that a mistyped name fails before the window opens.
 if (!ContentFolders.HasScene(contentRoot, firstScene))
 {
-    Console.Error.WriteLine($"StarTrace: there is no scene named '{firstScene}' in {contentRoot}");
+    Console.Error.WriteLine($"{ProgramInfo.CommandName}: there is no scene named '{firstScene}' in {contentRoot}");
     return 2;
 }
 
@@ -112,7 +129,9 @@ using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backen
         var settings = dataDir == null ? StoredSettings.Unavailable(dataDirProblem!, backendLog) : StoredSettings.Open(dataDir, backendLog);
         string? systemLanguage = InterfaceLanguage.FromLocale(Environment.GetEnvironmentVariable("LC_ALL"),
             Environment.GetEnvironmentVariable("LC_MESSAGES"), Environment.GetEnvironmentVariable("LANG"));
-        var world = GameSetup.CreateWorld(contentRoot, settings, systemLanguage);
+        // The children's household logs to the same sinks as the settings, before the world has its own.
+        var household = Household.For(settings, backendLog);
+        var world = GameSetup.CreateWorld(contentRoot, settings, systemLanguage, household);
         world.Log.AddSink(console);
         if (file != null) world.Log.AddSink(file);
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
@@ -121,11 +140,12 @@ using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backen
         GameSetup.AddDemoAdNetwork(world, options.Ads.Fill);
         GameSetup.AddDesktopBridge(world, DesktopHost.SetClipboardText);
         // A scripted run (a test or a demo) writes the pages it would open instead of opening them.
-        if (commands == null) world.Services.Get<ApplicationHost>()!.Launcher = new SystemUrlLauncher(world.Log);
+        if (commands == null) world.Services.Get<ApplicationHost>()!.Launcher = new SystemUrlLauncher();
         world.Audio.AwaitOutput();
         try
         {
-            world.Scenes.LoadNow(firstScene);
+            // Where several children play here, a run begins by asking who is playing.
+            world.Scenes.LoadNow(options.Scene ?? GameSetup.StartScene(world));
             host.DecodeFirstPictures(world);
         }
         catch (SceneFileException e)

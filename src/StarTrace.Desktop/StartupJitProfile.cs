@@ -6,13 +6,13 @@ using StarTrace.Runtime.Storage;
 namespace StarTrace.Desktop;
 
 /// <summary>
-/// The JIT's start-up profile, kept in the data folder: each launch compiles, on a background thread while the
+/// The JIT's start-up profile, kept in the cache folder: each launch compiles, on a background thread while the
 /// window opens, the methods the last launch needed up to its first frame, so that the window's thread mostly finds
 /// them compiled when it gets there. What is recorded is the start up to the first frame, or a little past it. A
-/// native build has nothing to compile and keeps no profile; an unusable data folder only means no profile. The
+/// native build has nothing to compile and keeps no profile; an unusable cache folder only means no profile. The
 /// runtime reads and writes the file itself, so it is looked at first as every kept file is read
 /// (<see cref="GuardedFile"/>): a profile that is no regular file, is over <see cref="MaxBytes"/> or is reached
-/// through a link out of the data folder is neither used nor written this launch, with one log line.
+/// through a link out of the cache folder is neither used nor written this launch, with one log line.
 /// </summary>
 internal static class StartupJitProfile
 {
@@ -27,13 +27,18 @@ internal static class StartupJitProfile
     private static readonly TimeSpan RewriteDelay = TimeSpan.FromSeconds(2);
 
     /// <summary>Starts replaying the last launch's profile and recording this one's, on a worker.</summary>
-    public static void Start(string? dataDirOption)
+    public static void Start(UserFolders? folders)
     {
-        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
+        if (!RuntimeFeature.IsDynamicCodeCompiled || folders == null) return;
         _started = Task.Run(() =>
         {
-            string dir;
-            try { dir = DataDirectory.Prepare(dataDirOption); }
+            string dir = folders.Cache;
+            try
+            {
+                Directory.CreateDirectory(dir);
+                // Earlier versions kept it in the data folder; one that cannot be moved is only made again.
+                UserFolders.MoveOnce(FileName, folders.Data, dir, out _);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ((bool?)null, (string?)null); }
             var path = Path.Combine(dir, FileName);
             var look = GuardedFile.Inspect(path, MaxBytes, dir);

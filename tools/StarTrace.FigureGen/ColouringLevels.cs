@@ -47,28 +47,33 @@ public sealed class ColouringShape
 
 /// <summary>
 /// Writes the colouring levels from content/colouring.json: the scene of each (colour mode, a wide crayon,
-/// the hand that follows the finger, trace points spread over the inside, fail zones in a band just outside
-/// the outline) and the SVG of its picture, drawn from the same shapes so the two always agree.
+/// the hand that follows the finger, a coarse grid of the inside on which the paint's coverage is measured,
+/// fail zones in a band just outside the outline) and the SVG of its picture, drawn from the same shapes so the
+/// two always agree. The picture is paper outside its areas and clear inside, and it lies over the crayon, so
+/// paint shows only inside the outline.
 /// </summary>
 public static class ColouringLevels
 {
     public const string FileName = "colouring.json";
 
-    /// <summary>The picture covers this part of the world: left, right, bottom, top.</summary>
-    public static readonly float[] PictureArea = { -4.4f, 4.4f, -4.5f, 2.5f };
+    /// <summary>
+    /// The picture covers this part of the world (left, right, bottom, top): the drawing area and the crayon's
+    /// reach beyond it, so paint past the outline always lands on the picture's paper.
+    /// </summary>
+    public static readonly float[] PictureArea = { -5.2f, 5.2f, -5.3f, 3.2f };
 
     /// <summary>The crayon's width: wide, so a few strokes fill a shape.</summary>
     public const float CrayonWidth = 1.0f;
 
-    /// <summary>Trace points lie this far apart, and at least <see cref="PointInset"/> inside the outline.</summary>
-    public const float PointSpacing = 0.9f, PointInset = 0.45f;
+    /// <summary>The side of a cell of the coverage grid, and the share of the inside's cells that completes the picture.</summary>
+    public const float CellSize = 0.3f, DoneAt = 0.8f;
 
     /// <summary>The band of fail zones: from this far outside the outline to <see cref="BandOuter"/>.</summary>
     public const float BandInner = 0.35f, BandOuter = 0.95f;
 
     private const float PixelsPerUnit = 100f;
-    private const int OutlineSegments = 40, PictureOrder = 15, SwatchOrder = 5, HandOrder = 30, PointOrder = 20;
-    private const string OutlineColor = "#3A2A4D", PointColor = "#D9CBB0";
+    private const int OutlineSegments = 40, PictureOrder = 15, SwatchOrder = 5, HandOrder = 30;
+    private const string OutlineColor = "#3A2A4D";
 
     public static ColouringSet? Read(string contentRoot)
     {
@@ -118,33 +123,36 @@ public static class ColouringLevels
         return best;
     }
 
-    /// <summary>Trace points on a staggered grid over the inside, row by row from the top, every area holding one at least.</summary>
-    public static List<Vector2> TracePoints(List<Vector2[]> outlines)
+    /// <summary>
+    /// The coverage grid over the picture's bounding box, centred on it: the centre of its top left cell, and its
+    /// rows from the top with '#' for a cell wholly inside the areas, '1' to '9' for the tenths of a cell on the
+    /// outline that lie inside (from 5 × 5 samples), and '.' elsewhere.
+    /// </summary>
+    public static (Vector2 Origin, string[] Rows) CoverageGrid(List<Vector2[]> outlines)
     {
         var all = outlines.SelectMany(o => o).ToList();
         float top = all.Max(p => p.Y), bottom = all.Min(p => p.Y), left = all.Min(p => p.X), right = all.Max(p => p.X);
-        var points = new List<Vector2>();
-        float rowStep = PointSpacing * 0.866f;
-        int row = 0;
-        for (float y = top - PointInset; y >= bottom + PointInset - 1e-4f; y -= rowStep, row++)
+        int cols = (int)MathF.Ceiling((right - left) / CellSize), rows = (int)MathF.Ceiling((top - bottom) / CellSize);
+        var origin = new Vector2(
+            FigurePath.Round((left + right) / 2f - (cols - 1) * CellSize / 2f),
+            FigurePath.Round((top + bottom) / 2f + (rows - 1) * CellSize / 2f));
+        var lines = new string[rows];
+        for (int r = 0; r < rows; r++)
         {
-            var inRow = new List<Vector2>();
-            for (float x = left + (row % 2) * PointSpacing / 2f; x <= right; x += PointSpacing)
+            var line = new StringBuilder(cols);
+            for (int c = 0; c < cols; c++)
             {
-                var p = new Vector2(FigurePath.Round(x), FigurePath.Round(y));
-                if (Depth(outlines, p) >= PointInset) inRow.Add(p);
+                var centre = new Vector2(origin.X + c * CellSize, origin.Y - r * CellSize);
+                int samples = 0;
+                for (int i = 0; i < 5; i++)
+                    for (int j = 0; j < 5; j++)
+                        if (Depth(outlines, centre + new Vector2((i - 2f) / 5f, (j - 2f) / 5f) * CellSize) > 0f) samples++;
+                int tenths = (int)MathF.Round(samples * 10f / 25f);
+                line.Append(tenths == 10 ? '#' : tenths == 0 ? '.' : (char)('0' + tenths));
             }
-            // Back and forth, as a child colours.
-            if (row % 2 == 1) inRow.Reverse();
-            points.AddRange(inRow);
+            lines[r] = line.ToString();
         }
-        foreach (var o in outlines)
-        {
-            if (points.Any(p => ZoneGeometry.Contains(o, p))) continue;
-            var c = o.Aggregate(Vector2.Zero, (a, p) => a + p) / o.Length;
-            points.Add(new Vector2(FigurePath.Round(c.X), FigurePath.Round(c.Y)));
-        }
-        return points;
+        return (origin, lines);
     }
 
     /// <summary>Quads in a band just outside the outlines; none where the band would lie on another area.</summary>
@@ -197,7 +205,8 @@ public static class ColouringLevels
         if (string.IsNullOrWhiteSpace(level.Scene) || string.IsNullOrWhiteSpace(level.Picture) || string.IsNullOrWhiteSpace(level.Name))
             throw new FigureException($"{FileName}: every colouring level names its scene, picture and colour");
         var outlines = Outlines(level);
-        var points = TracePoints(outlines);
+        var (origin, rows) = CoverageGrid(outlines);
+        int inside = rows.Sum(r => r.Sum(Game.Activities.PaintCoverage.Tenths));
         var zones = FailZones(outlines);
         var area = DefaultArea;
         foreach (var p in outlines.SelectMany(o => o))
@@ -209,8 +218,8 @@ public static class ColouringLevels
         var roots = new List<object?>
         {
             Obj("Main Camera", new[] { Kind("OrthoCamera").Set("HalfHeight", 5f).Set("Background", PaperColor) }, position3: new Vector3(0, 0, -10)),
-            // The points are faint specks to colour over, not numbered dots to aim at: no ring, pulse or gold mark.
-            Frame(family, level.LastLevel, points.Count, new JObj().Set($"{ControllerPath}/TraceDotLook.Enabled", false)),
+            // Each tenth of a cell covered is a step, up to the share that completes the picture.
+            Frame(family, level.LastLevel, Game.Activities.PaintCoverage.TenthsNeeded(inside, DoneAt)),
             Obj("TK", new[] { Kind("SoundSource").Set("Clip", TraceSoundClip) }, tag: ContentNames.TraceSoundTag),
             Obj("Picture", new[]
             {
@@ -221,13 +230,12 @@ public static class ColouringLevels
             {
                 // The colour itself, with no word on it: the level's spoken prompt names it.
                 Kind("SpriteRenderer").Set("Shape", "RoundedBox").Set("Size", P2(new Vector2(2.8f, 1.4f))).Set("Color", level.Color).Set("Order", SwatchOrder),
-            }, position: new Vector2(-6.4f, 1.2f)),
-            Obj("Points", children: points.Select((p, i) => Obj($"Point {i + 1}", new[]
+            }, position: new Vector2(-6.7f, 1.2f)),
+            Obj("Coverage", new[]
             {
-                Kind("SpriteRenderer").Set("Shape", "Circle").Set("Size", P2(new Vector2(0.2f, 0.2f))).Set("Color", PointColor).Set("Order", PointOrder),
-                Kind("CircleCollider2D").Set("Radius", DotTouchRadius).Set("IsTrigger", true),
-                Kind("PointColider").Set("CurrentCounter", i),
-            }, position: p))),
+                Kind("PaintCoverage").Set("Origin", P2(origin)).Set("CellSize", CellSize).Set("DoneAt", DoneAt)
+                    .Set("Rows", rows.Select(r => (object?)r).ToList()),
+            }),
             Obj("Fail zones", children: zones.Select((z, i) => Obj($"Zone {i + 1}", new[]
             {
                 Kind("PolygonCollider2D").Set("Points", z.Select(p => (object?)P2(p)).ToList()).Set("IsTrigger", true),
@@ -236,6 +244,7 @@ public static class ColouringLevels
             Obj("Hand", new[]
             {
                 Kind("SpriteRenderer").Set("Image", StrokeGuides.HandImage).Set("Size", P2(new Vector2(1.1f, 1.1f))).Set("Order", HandOrder),
+                Kind("ForLeftHand").Set("FlipPicture", true),
             }, position: Vector2.Zero).Set("active", false),
             Obj("Drawing", new[]
             {
@@ -257,6 +266,13 @@ public static class ColouringLevels
         var sb = new StringBuilder();
         sb.Append(Inv($"<svg xmlns='http://www.w3.org/2000/svg' width='{w}' height='{h}' viewBox='0 0 {w} {h}'>\n"));
         sb.Append($"<!-- Made by tools/StarTrace.FigureGen from content/{FileName} ({level.Scene}); edit the shapes there. -->\n");
+        // Paper everywhere but inside the areas: the picture lies over the crayon, so paint shows inside only.
+        sb.Append("<defs><mask id='inside' maskUnits='userSpaceOnUse'>\n");
+        sb.Append(Inv($"<rect x='0' y='0' width='{w}' height='{h}' fill='white'/>\n"));
+        foreach (var o in Outlines(level))
+            sb.Append($"<polygon points='{string.Join(" ", o.Select(Pt))}' fill='black'/>\n");
+        sb.Append("</mask></defs>\n");
+        sb.Append(Inv($"<rect x='0' y='0' width='{w}' height='{h}' fill='{PaperColor}' mask='url(#inside)'/>\n"));
         sb.Append(Inv($"<g fill='none' stroke='{OutlineColor}' stroke-width='{0.12f * PixelsPerUnit}' stroke-linejoin='round' stroke-linecap='round'>\n"));
         foreach (var o in Outlines(level))
             sb.Append($"<polygon points='{string.Join(" ", o.Select(Pt))}'/>\n");

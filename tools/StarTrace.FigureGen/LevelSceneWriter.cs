@@ -158,7 +158,7 @@ public static class LevelSceneWriter
         var d = first.Heading;
         Vector2[] ArrowAt(Vector2 side, float reach) => new[] { start + side * reach - d * 0.4f, start + side * reach + d * 0.45f };
         float Room(Vector2 q) =>
-            q.X < area[0] + 0.3f || q.X > area[1] - 0.3f || q.Y < area[2] + 0.3f || q.Y > area[3] - 0.3f ? -1f
+            q.X < area[0] + 0.3f || q.X > area[1] - 0.3f || q.Y < area[2] + 0.3f || q.Y > area[3] - 0.15f ? -1f
             : new[]
             {
                 strokes.Min(s => FigurePath.DistanceToPolyline(q, s, s.Count)),

@@ -47,7 +47,11 @@ public sealed class RollingLevel
     }
 }
 
-/// <summary>Writes the "roll the ball" levels from content/rolling.json.</summary>
+/// <summary>
+/// Writes the "roll the ball" levels from content/rolling.json. At the start a demo hand draws a ramp that
+/// works, leaving a faint line the child can draw over; a ball that misses comes back to its ledge, and the
+/// hand shows the ramp again.
+/// </summary>
 public static class RollingLevels
 {
     public const string FileName = "rolling.json";
@@ -59,8 +63,13 @@ public static class RollingLevels
     /// <summary>The drawing area: left, right, bottom, top. Its bottom keeps strokes off the basket's point; its right end keeps clear of the Play control.</summary>
     public static readonly float[] Area = { -8.2f, 6.0f, -2.6f, 2.5f };
 
-    private const string WoodColor = "#A0612E";
-    private const int BasketOrder = 3, BallOrder = 15, PointOrder = 12;
+    public const string DemoName = "Ramp demo", DemoPathName = "Ramp demo path", TrailName = "Ramp trail";
+
+    /// <summary>The demo hand's speed, slower than a tracing demo's: it draws a long line.</summary>
+    public const float DemoSpeed = 2.5f;
+
+    private const string WoodColor = "#A0612E", TrailColor = "#E2CBB0";
+    private const int TrailOrder = 1, BasketOrder = 3, BallOrder = 15, PointOrder = 12, HandOrder = 30;
 
     public static RollingSet? Read(string contentRoot)
     {
@@ -77,6 +86,29 @@ public static class RollingLevels
             if (rim + BallRadius > Area[2]) throw new FigureException($"{path}: {l.Scene}: the basket must sit below the drawing area, so no stroke reaches its point");
         }
         return set;
+    }
+
+    /// <summary>
+    /// A ramp that takes the ball into the basket: from under the ledge's low end, over every block in the way,
+    /// down to just past the basket's near wall, at the bottom of the drawing area.
+    /// </summary>
+    public static List<Vector2> DemoRamp(RollingLevel level)
+    {
+        float dir = MathF.Sign(level.BasketFloor.X - level.LedgeLow.X);
+        float bottom = Area[2];
+        var start = new Vector2(level.LedgeLow.X - dir * 0.1f, level.LedgeLow.Y - 1.0f);
+        var end = new Vector2(level.BasketFloor.X - dir * (BasketHalfWidth - 0.3f), bottom + 0.15f);
+        var ramp = new List<Vector2> { start };
+        foreach (var b in level.Blocks)
+        {
+            var centre = Vec.Of(b.Center, "a block's centre", level.Scene);
+            var half = Vec.Of(b.Size, "a block's size", level.Scene) / 2f;
+            float top = centre.Y + half.Y, farX = centre.X + dir * half.X;
+            float lineAtFar = start.Y + (end.Y - start.Y) * (farX - start.X) / (end.X - start.X);
+            if (lineAtFar < top + BallRadius) ramp.Add(new Vector2(farX + dir * 0.3f, top + 0.45f));
+        }
+        ramp.Add(end);
+        return ramp.Select(p => new Vector2(FigurePath.Round(p.X), FigurePath.Round(p.Y))).ToList();
     }
 
     public static IEnumerable<GeneratedFile> Generate(RollingSet set) =>
@@ -133,6 +165,7 @@ public static class RollingLevels
                 Kind("Body2D").Set("Kind", "Static"),
                 Kind("CircleCollider2D").Set("Radius", BallRadius),
                 Kind("Player").Set("rb", "@Ball"),
+                Kind("BallReturn").Set("rb", "@Ball").Set("Demo", "@" + DemoName),
             }, tag: ContentNames.LineTag, position: level.BallStart),
             Obj("Drawing", new[]
             {
@@ -141,6 +174,31 @@ public static class RollingLevels
                     .Set("XNegative", Area[0]).Set("XPlus", Area[1]).Set("YNegative", Area[2]).Set("YPlus", Area[3]),
             }),
         };
+        roots.AddRange(Demo(DemoRamp(level)));
         return JsonText.Write(new JObj().Set("objects", roots));
+    }
+
+    /// <summary>The hand that draws <paramref name="ramp"/> at the start, its path, and the faint line it leaves.</summary>
+    private static IEnumerable<JObj> Demo(List<Vector2> ramp)
+    {
+        var path = StrokeGuides.Waypoints(new List<List<Vector2>> { ramp });
+        string Waypoint(int i) => "Waypoint " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        yield return Obj(DemoPathName, children: path.Select((w, i) => Obj(Waypoint(i), position: w.At)));
+        yield return Obj(TrailName, new[]
+        {
+            Kind("LineRenderer").Set("Width", 0.22f).Set("Color", TrailColor).Set("Order", TrailOrder),
+            Kind("DemoTrail").Set("Walker", "@" + DemoName),
+        });
+        yield return Obj(DemoName, new[]
+        {
+            Kind("SpriteRenderer").Set("Image", StrokeGuides.HandImage).Set("Size", P2(new Vector2(1.1f, 1.1f))).Set("Order", HandOrder),
+            Kind("FollowThePath")
+                .Set("waypoints", path.Select((_, i) => (object?)$"@{DemoPathName}/{Waypoint(i)}").ToList())
+                .Set("waypointsMaster", path.Select(w => (object?)new JObj().Set("IsJumb", w.Jump)).ToList())
+                .Set("moveSpeed", DemoSpeed),
+            Kind("StrokeDemo"),
+            // A left-handed child is shown a left hand.
+            Kind("ForLeftHand").Set("FlipPicture", true),
+        }, position: path[0].At);
     }
 }

@@ -74,6 +74,8 @@ public static class StrokeGuides
             Kind("SpriteRenderer").Set("Image", HandImage).Set("Size", P2(new Vector2(1.1f, 1.1f))).Set("Order", HandOrder),
             Kind("FollowThePath").Set("waypoints", refs).Set("waypointsMaster", records).Set("moveSpeed", DemoSpeed),
             Kind("StrokeDemo"),
+            // A left-handed child is shown a left hand.
+            Kind("ForLeftHand").Set("FlipPicture", true),
         }, position: path[0].At);
     }
 
@@ -85,6 +87,7 @@ public static class StrokeGuides
     {
         var centre = strokes.SelectMany(s => s).Aggregate(Vector2.Zero, (a, p) => a + p) / strokes.Sum(s => s.Count);
         var arrows = new List<JObj>();
+        var placed = new List<Vector2>();
         for (int k = 0; k < strokes.Count; k++)
         {
             var s = strokes[k];
@@ -103,9 +106,11 @@ public static class StrokeGuides
             // One side for the whole stroke, so its arrows read as one row.
             float outward = row.Sum(a => Vector2.Distance(a.At + a.Normal, centre) - Vector2.Distance(a.At - a.Normal, centre));
             float side = outward >= 0f ? ArrowOffset : -ArrowOffset;
+            // Where a stroke goes back over itself (the stem of a b), the way back gets no arrows over the way there.
             bool Clear(Vector2 p) =>
                 !points.Any(d => Vector2.Distance(d.Position, p) < ArrowDotClearance) &&
-                !strokes.Where((_, j) => j != k).Any(o => FigurePath.DistanceToPolyline(p, o, o.Count) < ArrowOffset);
+                !strokes.Where((_, j) => j != k).Any(o => FigurePath.DistanceToPolyline(p, o, o.Count) < ArrowOffset) &&
+                !placed.Any(a => Vector2.Distance(a, p) < ArrowDotClearance);
             int before = arrows.Count;
             foreach (var (at, normal, degrees) in row)
             {
@@ -113,6 +118,7 @@ public static class StrokeGuides
                 if (!Clear(p)) continue;
                 if (k == 0 && Vector2.Distance(p, s[0]) < ArrowFirst + ArrowOffset) continue;
                 arrows.Add(Arrow(arrows.Count, p, degrees));
+                placed.Add(p);
             }
             // A stroke too short for the row (the dot of an i, the bar of a t) still gets one arrow, at the
             // clear place nearest its middle.
@@ -125,6 +131,7 @@ public static class StrokeGuides
                     if (!Clear(p)) p = FigurePath.At(s, lengths, at) - normal * side;
                     if (!Clear(p)) continue;
                     arrows.Add(Arrow(arrows.Count, p, Degrees(d)));
+                    placed.Add(p);
                     break;
                 }
         }

@@ -20,25 +20,38 @@ public static class ScreenChangeBenchmark
     public static int Run()
     {
         using var display = PrivateXvfb.Start(firstDisplay: 180);
+        var (cards, levels) = Measure(AppContext.BaseDirectory, display.Name);
+        return Report("", cards, levels) ? 0 : 1;
+    }
+
+    /// <summary>Prints the medians of a measurement (<paramref name="what"/> names its content); whether both met the goal.</summary>
+    public static bool Report(string what, IReadOnlyList<double> cards, IReadOnlyList<double> levels)
+    {
+        double card = WindowRun.Median(cards), level = WindowRun.Median(levels);
+        Console.WriteLine($"screen change{what}, click on the Numbers card to its screen's first frame: median {card:0} ms of {cards.Count} ({string.Join(", ", cards.Select(c => c.ToString("0")))}) (goal <= {GoalMs})");
+        Console.WriteLine($"screen change{what}, click on the first level to its first frame: median {level:0} ms of {levels.Count} ({string.Join(", ", levels.Select(c => c.ToString("0")))}) (goal <= {GoalMs})");
+        return card <= GoalMs && level <= GoalMs;
+    }
+
+    /// <summary>The two screen changes, <see cref="Rounds"/> times each, in the program built into <paramref name="programDir"/>.</summary>
+    public static (List<double> Cards, List<double> Levels) Measure(string programDir, string display)
+    {
         var work = Directory.CreateTempSubdirectory("startrace-bench-").FullName;
         try
         {
-            var (toNumbers, toLevel) = PickProbes(display.Name, Path.Combine(work, "reference"));
+            var (toNumbers, toLevel) = PickProbes(programDir, display, Path.Combine(work, "reference"));
             var cards = new List<double>();
             var levels = new List<double>();
             for (int round = 0; round < Rounds; round++)
             {
-                using var run = WindowRun.Start(display.Name, "--data-dir", Path.Combine(work, $"run{round}"));
-                using var x = new XScreen(display.Name);
+                using var run = WindowRun.StartIn(programDir, display, "--data-dir", Path.Combine(work, $"run{round}"));
+                using var x = new XScreen(display);
                 Thread.Sleep(2000);
                 cards.Add(ClickAndWait(x, NumbersCard, toNumbers));
                 Thread.Sleep(2000);
                 levels.Add(ClickAndWait(x, FirstLevel, toLevel));
             }
-            double card = WindowRun.Median(cards), level = WindowRun.Median(levels);
-            Console.WriteLine($"screen change, click on the Numbers card to its screen's first frame: median {card:0} ms of {Rounds} ({string.Join(", ", cards.Select(c => c.ToString("0")))}) (goal <= {GoalMs})");
-            Console.WriteLine($"screen change, click on the first level to its first frame: median {level:0} ms of {Rounds} ({string.Join(", ", levels.Select(c => c.ToString("0")))}) (goal <= {GoalMs})");
-            return card <= GoalMs && level <= GoalMs ? 0 : 1;
+            return (cards, levels);
         }
         finally
         {
@@ -66,9 +79,9 @@ public static class ScreenChangeBenchmark
     private sealed record Probe(int X, int Y, uint After);
 
     /// <summary>The reference run: pictures of the menu, the Numbers screen and the level at rest, and the pixels that tell them apart.</summary>
-    private static (List<Probe> ToNumbers, List<Probe> ToLevel) PickProbes(string display, string data)
+    private static (List<Probe> ToNumbers, List<Probe> ToLevel) PickProbes(string programDir, string display, string data)
     {
-        using var run = WindowRun.Start(display, "--data-dir", data);
+        using var run = WindowRun.StartIn(programDir, display, "--data-dir", data);
         using var x = new XScreen(display);
         Thread.Sleep(2000);
         var menu = Still(x);

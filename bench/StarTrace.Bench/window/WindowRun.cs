@@ -24,10 +24,13 @@ internal sealed class WindowRun : IDisposable
     /// <summary>Seconds since the launch on the run's clock.</summary>
     public double Now => _clock.Elapsed.TotalSeconds;
 
-    public static WindowRun Start(string display, params string[] args)
+    public static WindowRun Start(string display, params string[] args) => StartIn(AppContext.BaseDirectory, display, args);
+
+    /// <summary>Starts the program built into <paramref name="programDir"/> (another copy of it, with other content).</summary>
+    public static WindowRun StartIn(string programDir, string display, params string[] args)
     {
         var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StarTrace.dll"));
+        psi.ArgumentList.Add(Path.Combine(programDir, "StarTrace.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["STARTRACE_FIRST_FRAME"] = "1";

@@ -33,6 +33,12 @@ internal sealed unsafe class FontAtlas : IDisposable
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (IOException) { return null; }
+        return Rasterize(data, size, codepoints);
+    }
+
+    /// <summary>Rasterises the codepoints of a TrueType file's bytes at a pixel height; null when they are no font.</summary>
+    public static FontAtlas? Rasterize(byte[] data, int size, int[] codepoints)
+    {
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using StarTrace.Desktop.Text;
 using StarTrace.Runtime;
+using StarTrace.Runtime.Texts;
 using StarTrace.Runtime.Ui;
 
 namespace StarTrace.Desktop.Drawing;
@@ -11,6 +13,9 @@ namespace StarTrace.Desktop.Drawing;
 /// that is at least as tall as the text is shown on the window, so text is only ever scaled down (never by more
 /// than about two) and stays sharp at every size. Text goes to raylib as codepoints from a reused buffer, so a
 /// label costs no garbage however often it is drawn.
+/// Text with right-to-left letters (Arabic) is shaped instead (<see cref="TextShaper"/>): laid out once and kept, its
+/// glyphs drawn one by one at their places, those the codepoint atlases hold from them, the others (joining forms,
+/// ligatures, marks) from glyph atlases made at the first such text. Other text never meets the shaper.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
@@ -30,6 +35,21 @@ internal sealed unsafe class TextDrawer : IDisposable
     private readonly List<Task<FontAtlas?>> _pending;
     private readonly bool _ownsFont;
     private int[] _codepoints = new int[128];
+
+    private readonly TextFonts? _sources;
+    // Set once the first shaped text is drawn; null again for good when shaping cannot be had.
+    private TextShaper? _shaper;
+    private bool _shapingTried;
+    // Glyph atlases by height, smallest first, and those still being made.
+    private readonly List<Font> _glyphFonts = new();
+    private readonly List<Task<FontAtlas?>> _pendingGlyphs = new();
+
+    /// <summary>Waits for the font's base atlas (the first frame needs it) and takes the others as they come.</summary>
+    public TextDrawer(TextFonts fonts, Log log)
+        : this(fonts.Base.GetAwaiter().GetResult(), log, fonts.Later)
+    {
+        if (_ownsFont) _sources = fonts;
+    }
 
     /// <param name="atlas">The bundled font, rasterised; null when it could not be read (raylib's own font stands in).</param>
     /// <param name="later">The same font at other heights, still being rasterised.</param>
@@ -122,6 +142,11 @@ internal sealed unsafe class TextDrawer : IDisposable
     public void DrawInRect(string text, RectF rect, float size, TextAlign align, Color color)
     {
         if (text.Length == 0 || size <= 0f) return;
+        if (_sources != null && BidiCharacters.HasRightToLeft(text) && Shaper() is { } shaper)
+        {
+            DrawShaped(shaper, shaper.Layout(text), rect, size, align, color);
+            return;
+        }
         int count = Fill(text);
         int lines = 1;
         for (int i = 0; i < count; i++) if (_codepoints[i] == '\n') lines++;
@@ -160,6 +185,89 @@ internal sealed unsafe class TextDrawer : IDisposable
             Raylib.DrawTextCodepoints(font, cps, count, new Vector2(x, y), size, Spacing(size), color);
     }
 
+    /// <summary>The shaper, waited for at its first use; null when shaping cannot be had.</summary>
+    private TextShaper? Shaper()
+    {
+        if (_shapingTried) return _shaper;
+        _shapingTried = true;
+        _shaper = _sources!.Shaper().GetAwaiter().GetResult();
+        if (_shaper == null) return null;
+        var atlases = _sources.GlyphAtlases;
+        _pendingGlyphs.AddRange(atlases);
+        // The first shaped line waits for the base height's glyph atlas; the others are taken when they are ready.
+        ((IAsyncResult)atlases[Array.IndexOf(TextFonts.GlyphSizes, BaseSize)]).AsyncWaitHandle.WaitOne();
+        TakeReadyGlyphs();
+        if (_glyphFonts.Count == 0)
+        {
+            _shaper = null;
+            _pendingGlyphs.Clear();
+        }
+        return _shaper;
+    }
+
+    private void TakeReadyGlyphs()
+    {
+        for (int i = _pendingGlyphs.Count - 1; i >= 0; i--)
+        {
+            var task = _pendingGlyphs[i];
+            if (!task.IsCompleted) continue;
+            _pendingGlyphs.RemoveAt(i);
+            if (task.IsCompletedSuccessfully && task.Result is { } atlas)
+            {
+                _glyphFonts.Add(Upload(atlas));
+                _glyphFonts.Sort((a, b) => a.BaseSize.CompareTo(b.BaseSize));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws a shaped text aligned in a rectangle, laid out as the codepoint drawing lays out its lines. The glyph
+    /// atlas and the codepoint atlas of one height draw it, the smallest height at least as tall as it is shown.
+    /// </summary>
+    private void DrawShaped(TextShaper shaper, ShapedText shaped, RectF rect, float size, TextAlign align, Color color)
+    {
+        if (_pendingGlyphs.Count > 0) TakeReadyGlyphs();
+        if (_pending.Count > 0) TakeReady();
+        var (codepointFont, glyphFont) = PickShaped(size * PixelScale);
+        float unit = size / shaper.LineUnits;
+        float lineStep = size * LineHeight;
+        float y = rect.Y + (rect.Height - lineStep * shaped.Lines.Count) / 2f + (lineStep - size) / 2f;
+        var codepoints = shaped.Codepoints;
+        var xs = shaped.X;
+        var ys = shaped.Y;
+        foreach (var line in shaped.Lines)
+        {
+            float width = line.Width * unit;
+            float x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - width,
+                _ => rect.X + (rect.Width - width) / 2f,
+            };
+            for (int i = line.Start; i < line.Start + line.Count; i++)
+            {
+                int cp = codepoints[i];
+                var font = cp >= TextShaper.GlyphCodepoints ? glyphFont : codepointFont;
+                Raylib.DrawTextCodepoint(font, cp, new Vector2(x + xs[i] * unit, y + ys[i] * unit), size, color);
+            }
+            y += lineStep;
+        }
+    }
+
+    /// <summary>Of the heights with both a glyph atlas and a codepoint atlas, the smallest at least as tall as <paramref name="shown"/>.</summary>
+    private (Font Codepoints, Font Glyphs) PickShaped(float shown)
+    {
+        (Font, Font)? chosen = null;
+        foreach (var glyphs in _glyphFonts)
+        {
+            int i = Array.IndexOf(_heights, glyphs.BaseSize);
+            if (i < 0) continue;
+            chosen = (_fonts[i], glyphs);
+            if (glyphs.BaseSize >= shown) break;
+        }
+        return chosen ?? (_fonts[Choose(_heights, BaseSize)], _glyphFonts[^1]);
+    }
+
     private static float Width(Font font, int start, int count, float size, int[] codepoints)
     {
         float scale = size / font.BaseSize;
@@ -189,5 +297,8 @@ internal sealed unsafe class TextDrawer : IDisposable
         DropPending();
         if (_ownsFont) foreach (var f in _fonts) Raylib.UnloadFont(f);
         _fonts.Clear();
+        foreach (var f in _glyphFonts) Raylib.UnloadFont(f);
+        _glyphFonts.Clear();
+        _pendingGlyphs.Clear();
     }
 }

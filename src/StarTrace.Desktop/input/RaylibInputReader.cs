@@ -40,6 +40,9 @@ internal sealed class RaylibInputReader : IDisposable
             var key = KeyNames.ToGameKey((KeyboardKey)k);
             if (key != Key.None) _input.KeyDown(key);
         }
+        // Characters as the keyboard layout makes them, for a name being typed; a value no character has is skipped.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _input.TypeText(char.ConvertFromUtf32(c));
         if (!_pointer) return;
 
         var p = Raylib.GetMousePosition();

@@ -23,6 +23,7 @@ public sealed record DesktopOptions
     /// <summary>How the window opens.</summary>
     public WindowSettings Window => new(WindowSize, Fullscreen);
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 
     /// <summary>Opens an empty window and nothing else: the yardstick the start-up benchmark compares against.</summary>
     public bool BareWindow { get; init; }

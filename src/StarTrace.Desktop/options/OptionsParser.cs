@@ -10,16 +10,21 @@ public static class OptionsParser
     public const int MaxWindowSide = 16384;
 
     public const string Usage =
-        """
-        Usage: StarTrace [options]
+        $"""
+        Usage: {ProgramInfo.CommandName} [options]
+        A tracing-and-counting game for young children: trace letters and numbers through
+        their numbered dots, count, colour, and earn stars that buy stickers.
 
-          --data-dir DIR    where stored settings and the log file live (default: the user's data folder)
+        Options:
+          --data-dir DIR    keep the settings, the progress, the log and the caches all in DIR
+                            (default: the user's data, state and cache folders)
           --script FILE     run timed pointer, key and screenshot commands from FILE, then exit
           --ads MODE        demo ad network fill: always, never or flaky (default: always)
           --window WxH      window size in pixels, such as 1280x720
           --scene NAME      start in the scene NAME instead of the main menu (for demos and tests)
           --fullscreen      start full screen
-          --help            show this text
+          --help            show this text and exit
+          --version         show the version and exit
         """;
 
     public readonly record struct Result(DesktopOptions? Options, string? Error);
@@ -43,6 +48,9 @@ public static class OptionsParser
             {
                 case "--help" or "-h":
                     o = o with { ShowHelp = true };
+                    break;
+                case "--version":
+                    o = o with { ShowVersion = true };
                     break;
                 case "--fullscreen":
                     o = o with { Fullscreen = true };

@@ -20,6 +20,9 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
 {
     public const string Title = "StarTrace";
 
+    /// <summary>The window's icon, in content/images; the desktop entry's icon is drawn from the same picture.</summary>
+    public const string IconPicture = "app_icon";
+
     /// <summary>When this variable is set, the program prints <see cref="FirstFrameMarker"/> once its first frame is on screen.</summary>
     public const string FirstFrameVariable = "STARTRACE_FIRST_FRAME";
     public const string FirstFrameMarker = "first-frame";
@@ -34,11 +37,11 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private SceneRenderer? _renderer;
     private RedrawPolicy? _redraw;
     private FramePacer? _pacer;
-    private Task<FontAtlas?>? _font;
+    private TextFonts? _fonts;
     /// <summary>Made before the window so that the world's worker can decode the first pictures; the renderer owns it once made.</summary>
     private TextureCache? _textures;
-    private Task<FontAtlas?>[] _laterFonts = [];
     private Task<IAudioOutput>? _audioTask;
+    private Task<Image?>? _icon;
     private IAudioOutput? _audio;
     private Letterbox _letterbox;
     private bool _drewThisFrame;
@@ -78,12 +81,10 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// </summary>
     public void StartPreparing()
     {
-        var fontPath = Path.Combine(ContentFolders.Folder(_contentRoot, ContentFolders.Fonts), TextDrawer.FontFile);
-        _font = Task.Run(() => FontAtlas.Rasterize(fontPath, TextDrawer.BaseSize, TextDrawer.Codepoints()));
-        // The other heights are not needed for the first frame; they join the text drawer when ready.
-        _laterFonts = TextDrawer.LaterSizes.Select(size => Task.Run(() => FontAtlas.Rasterize(fontPath, size,
-            size > TextDrawer.BaseSize ? TextDrawer.TallCodepoints() : TextDrawer.Codepoints()))).ToArray();
+        _fonts = TextFonts.Start(Path.Combine(ContentFolders.Folder(_contentRoot, ContentFolders.Fonts), TextDrawer.FontFile), _log);
         _textures = new TextureCache(ContentFolders.Folder(_contentRoot, ContentFolders.Images), _log);
+        var iconPath = Path.Combine(ContentFolders.Folder(_contentRoot, ContentFolders.Images), IconPicture + ".png");
+        _icon = Task.Run(() => DecodeIcon(iconPath));
         QuietSoundLibrary.Install();
     }
 
@@ -95,6 +96,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     {
         var textures = _textures ?? throw new InvalidOperationException("Call StartPreparing first");
         foreach (var name in PicturePreparer.PicturesOf(world.Roots)) textures.Decode(name);
+        _fonts!.Prepare(TextPreparer.TextsOf(world.Roots));
     }
 
     private void StartOpeningSound() =>
@@ -111,19 +113,36 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>Opens the window (on the main thread); false, with a message, when there is no display.</summary>
     public bool OpenWindow()
     {
-        if (_font == null || _textures == null) throw new InvalidOperationException("Call StartPreparing first");
-        bool window = OpenWindow(_window);
-        var font = _font.GetAwaiter().GetResult();
-        if (!window)
-        {
-            font?.Dispose();
-            foreach (var later in _laterFonts) later.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
-            return false;
-        }
+        if (_fonts == null || _textures == null) throw new InvalidOperationException("Call StartPreparing first");
+        if (!OpenWindow(_window)) return false;
         // The world's worker may still be decoding into the cache, which the renderer owns from now on.
-        _renderer = new SceneRenderer(new DrawingTools(_textures, new TextDrawer(font, _log, _laterFonts)), _drawers);
+        _renderer = new SceneRenderer(new DrawingTools(_textures, new TextDrawer(_fonts, _log)), _drawers);
         _redraw = new RedrawPolicy(_renderer, _log);
         return true;
+    }
+
+    /// <summary>The window's icon, decoded on a worker; null (with an error line) when the picture is missing or bad.</summary>
+    private Image? DecodeIcon(string path)
+    {
+        var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        if (!Raylib.IsImageValid(image))
+        {
+            _log.Error($"The window icon {path} is missing or not a picture");
+            return null;
+        }
+        // The window system takes 8-bit RGBA only.
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    /// <summary>Gives the window the game's icon for the title bar and the task switcher, once; on the window's thread.</summary>
+    private void SetIcon()
+    {
+        var icon = _icon?.GetAwaiter().GetResult();
+        _icon = null;
+        if (icon is not { } image) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>
@@ -135,6 +154,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         if (_renderer == null) throw new InvalidOperationException("Open the window first");
         _world = world;
         world.Scenes.AddPreparer(_renderer.Preparer);
+        world.Scenes.AddPreparer(new TextPreparer(_fonts!));
         _letterbox = CurrentLetterbox();
         var loop = new FrameLoop(world);
         using var input = new RaylibInputReader(world.Input, pointer: script == null);
@@ -198,6 +218,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         if (_announcedFirstFrame) return;
         _announcedFirstFrame = true;
         StartupJitProfile.FirstFrameShown();
+        // Off the way to the first frame: the picture was decoded meanwhile, and the window system only takes it.
+        SetIcon();
         AnnounceFirstFrame();
         StartOpeningSound();
         _renderer!.PrepareAfterFirstFrame();
@@ -217,7 +239,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     {
         if (!X11.TryConnect(out var probe))
         {
-            Console.Error.WriteLine("StarTrace: no window can be opened: no X display answers (DISPLAY is " +
+            Console.Error.WriteLine($"{ProgramInfo.CommandName}: no window can be opened: no X display answers (DISPLAY is " +
                 (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ")");
             return false;
         }
@@ -230,7 +252,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         X11.Disconnect(probe);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("StarTrace: no window could be opened");
+            Console.Error.WriteLine($"{ProgramInfo.CommandName}: no window could be opened");
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -242,6 +264,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_icon is { IsCompletedSuccessfully: true, Result: { } unused }) Raylib.UnloadImage(unused);
+        _icon = null;
         if (_renderer != null) _renderer.Dispose();
         else
         {
@@ -250,6 +274,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         }
         _renderer = null;
         _textures = null;
+        _fonts?.Dispose();
+        _fonts = null;
         if (_world != null) _world.Audio.Output = null;
         _audio ??= _audioTask?.GetAwaiter().GetResult();
         if (_audio is IDisposable d) d.Dispose();

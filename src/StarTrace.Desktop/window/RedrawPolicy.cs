@@ -138,13 +138,12 @@ internal sealed class RedrawPolicy(SceneRenderer renderer, Log log)
         string path = _checkPath!;
         _checkPath = null;
         string whole = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-whole.png");
-        // The swap reached the server through raylib's own connection; give it a moment to land before reading.
-        Thread.Sleep(50);
+        XScreenGrab.WaitForShownFrame();
         ScreenshotError = XScreenGrab.SaveWindow(path);
         if (ScreenshotError != null) return;
         renderer.Draw(world, letterbox, now, onlyDamage: false);
         Raylib.EndDrawing();
-        Thread.Sleep(50);
+        XScreenGrab.WaitForShownFrame();
         ScreenshotError = XScreenGrab.SaveWindow(whole);
     }
 

@@ -46,4 +46,7 @@ internal static partial class X11
 
     [LibraryImport(Lib)]
     internal static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(Lib)]
+    internal static partial int XSync(IntPtr display, int discard);
 }

@@ -12,6 +12,25 @@ internal static partial class XScreenGrab
     private const string Lib = "libX11.so.6";
     private const int ZPixmap = 2;
 
+    /// <summary>
+    /// Waits until the X server has shown everything the window's GL context drew: the swap travels on raylib's
+    /// own connection, and a read on another connection sees it only once the server has taken those requests.
+    /// </summary>
+    public static void WaitForShownFrame()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            glFinish();
+            var display = glXGetCurrentDisplay();
+            if (display != IntPtr.Zero) X11.XSync(display, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No GLX to ask: the read may then see the frame before last.
+        }
+    }
+
     /// <summary>Saves the window's area of the X screen as a PNG; null when done, otherwise why not.</summary>
     public static unsafe string? SaveWindow(string path)
     {
@@ -54,6 +73,8 @@ internal static partial class XScreenGrab
         }
     }
 
+    [LibraryImport("libGL.so.1")] private static partial void glFinish();
+    [LibraryImport("libGL.so.1")] private static partial IntPtr glXGetCurrentDisplay();
     [LibraryImport(Lib)] private static partial int XDisplayWidth(IntPtr display, int screen);
     [LibraryImport(Lib)] private static partial int XDisplayHeight(IntPtr display, int screen);
     [LibraryImport(Lib)] private static partial nuint XDefaultRootWindow(IntPtr display);

@@ -22,14 +22,11 @@ public sealed class StrokeDemo : Component
 
     protected override void OnStart() => _walk = GetComponent<FollowThePath>();
 
-    /// <summary>True while the hand walks one stroke again.</summary>
-    public bool ShowingAgain => _stopAt >= 0 && Object.ActiveSelf;
-
     /// <summary>Walks stroke <paramref name="stroke"/> (from 0) once more, from its start, then leaves.</summary>
     public void ShowStroke(int stroke)
     {
         _walk ??= GetComponent<FollowThePath>();
-        if (_walk == null) return;
+        if (_walk == null || stroke < 0) return;
         var records = _walk.waypointsMaster;
         int start = 0, seen = 0;
         for (int i = 1; i < records.Length && seen < stroke; i++)

@@ -79,6 +79,9 @@ public static class ContentNames
     /// <summary>The grown-ups' settings, behind the menu's parent gate; the way to the parents' corner is there.</summary>
     public const string GrownUpsScene = "GrownUps";
 
+    /// <summary>Asks who is playing, at the start when several children play on this computer.</summary>
+    public const string WhoIsPlayingScene = "WhoIsPlaying";
+
     /// <summary>A tracing level's figure, and under it the guide lines, one child a stroke in the taught order.</summary>
     public const string Figure = "Figure";
     public const string FigureGuide = "Guide";

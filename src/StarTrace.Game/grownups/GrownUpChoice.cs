@@ -9,8 +9,9 @@ namespace StarTrace.Game.GrownUps;
 /// <summary>
 /// One choice of the grown-ups' settings: a row with its title and one button per value, the chosen one marked,
 /// stored under <see cref="Setting"/> at once. A new choice is one more object with this component in the
-/// "GrownUps" scene and its texts in the string tables. The interface language is a choice like any other; choosing
-/// it also turns the texts, the voice and the screen round at once.
+/// "GrownUps" scene and its texts in the string tables. A choice of <see cref="GrownUpChoices"/> is kept where that
+/// says (the child playing, or the whole home) and followed at once. The interface language is a choice like any
+/// other; choosing it also turns the texts, the voice and the screen round at once.
 /// </summary>
 public sealed class GrownUpChoice : Component
 {
@@ -34,7 +35,10 @@ public sealed class GrownUpChoice : Component
 
     public float RowHeight = 96f;
     public float ButtonWidth = 220f;
-    public Rgba ButtonColor = new(255, 255, 255);
+    public float TitleWidth = 400f;
+    public float TitleSize = 40f;
+    public float ValueSize = 34f;
+    public Rgba ButtonColor = new(233, 228, 251);
     public Rgba ChosenColor = new(255, 196, 60);
     public Rgba TextColor = new(58, 42, 77);
 
@@ -48,11 +52,14 @@ public sealed class GrownUpChoice : Component
     {
         get
         {
+            if (Kind is { } kind) return GrownUpChoices.Current(World, kind);
             var settings = World.Settings;
             if (settings == null || !settings.HasKey(Setting)) return Default;
             return Whole ? settings.GetInt(Setting).ToString(CultureInfo.InvariantCulture) : settings.GetString(Setting);
         }
     }
+
+    private ChoiceKind? Kind => Setting == InterfaceLanguage.SettingKey ? null : GrownUpChoices.Find(Setting);
 
     protected override void OnCreate()
     {
@@ -79,6 +86,7 @@ public sealed class GrownUpChoice : Component
             // The screen is laid out again, mirrored or not, in the new language.
             if (turns) World.Scenes.Load(World.Scenes.CurrentSceneName);
         }
+        else if (Kind is { } kind) GrownUpChoices.Choose(World, kind, value);
         else if (Whole && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) World.Settings?.SetInt(Setting, n);
         else World.Settings?.SetString(Setting, value);
         Mark();
@@ -90,9 +98,9 @@ public sealed class GrownUpChoice : Component
         float side = rightToLeft ? -1f : 1f;
         var title = World.CreateObject("Title", Object);
         title.LocalPosition = new Vector3(side * 24f, 0f, 0f);
-        title.AddComponent(new UiRect { Size = new Vector2(400f, RowHeight), Anchor = new Vector2(rightToLeft ? 1f : 0f, 0.5f), Pivot = new Vector2(rightToLeft ? 1f : 0f, 0.5f) });
+        title.AddComponent(new UiRect { Size = new Vector2(TitleWidth, RowHeight), Anchor = new Vector2(rightToLeft ? 1f : 0f, 0.5f), Pivot = new Vector2(rightToLeft ? 1f : 0f, 0.5f) });
         var titleText = title.AddComponent<TextLabel>();
-        titleText.FontSize = 40f;
+        titleText.FontSize = TitleSize;
         titleText.Color = TextColor;
         titleText.Align = rightToLeft ? TextAlign.Right : TextAlign.Left;
         titleText.Key = TitleKey;
@@ -112,7 +120,7 @@ public sealed class GrownUpChoice : Component
             var label = World.CreateObject("Label", b);
             label.AddComponent(new UiRect { Size = new Vector2(ButtonWidth - 12f, RowHeight - 20f) });
             var text = label.AddComponent<TextLabel>();
-            text.FontSize = 34f;
+            text.FontSize = ValueSize;
             text.Color = TextColor;
             text.Key = ValueKeys[i];
         }

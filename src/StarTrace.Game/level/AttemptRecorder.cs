@@ -66,13 +66,14 @@ public sealed class AttemptRecorder : Component
         _attempt.Duration = t;
 
         var result = level.lastPoint?.GetComponent<LastPoint>()?.StartsScene;
-        if (result == LastPoint.SuccessState) Store(AttemptOutcome.Succeeded, level.Timer);
-        else if (result == LastPoint.FailState) Store(AttemptOutcome.Failed, 0f);
+        if (result == LastPoint.SuccessState)
+            Store(AttemptOutcome.Succeeded, level.HasClock ? level.Timer : Attempt.NoClock, StarRule.StarsFor(level, PenTracer.WrongStartsIn(World)));
+        else if (result == LastPoint.FailState) Store(AttemptOutcome.Failed, 0f, 0);
     }
 
     protected override void OnDestroyed()
     {
-        if (_attempt is { Strokes.Count: > 0 } && !_stored) Store(AttemptOutcome.Left, 0f);
+        if (_attempt is { Strokes.Count: > 0 } && !_stored) Store(AttemptOutcome.Left, 0f, 0);
     }
 
     private void TakeInk(float t)
@@ -80,10 +81,17 @@ public sealed class AttemptRecorder : Component
         var line = LineCreator.Inestance(World)?.activeLine;
         if (line != _line)
         {
+            // A stroke can end in the frame its last point came (a scribble that fades): that point is taken first.
+            TakePoints(t);
             _line = line;
             _taken = 0;
             _stroke = null;
         }
+        TakePoints(t);
+    }
+
+    private void TakePoints(float t)
+    {
         var points = _line is { IsAlive: true } ? _line.points : null;
         if (points == null) return;
         if (_stroke == null)
@@ -102,13 +110,13 @@ public sealed class AttemptRecorder : Component
         }
     }
 
-    private void Store(AttemptOutcome outcome, float timeLeft)
+    private void Store(AttemptOutcome outcome, float timeLeft, int stars)
     {
         _stored = true;
         var a = _attempt!;
         a.Outcome = outcome;
-        a.TimeLeft = MathF.Max(0f, timeLeft);
-        a.Stars = outcome == AttemptOutcome.Succeeded ? StarRule.StarsFor(timeLeft) : 0;
+        a.TimeLeft = timeLeft == Attempt.NoClock ? timeLeft : MathF.Max(0f, timeLeft);
+        a.Stars = stars;
         _store!.Add(_level!, _figure!, a);
     }
 

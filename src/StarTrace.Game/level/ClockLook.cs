@@ -1,3 +1,4 @@
+using StarTrace.Game.GrownUps;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Ui;
@@ -8,7 +9,8 @@ namespace StarTrace.Game.Level;
 /// Shows what the countdown is doing, in pictures: while paused the pause control turns into a play control
 /// and the clock greys with a stopped mark; in the last seconds the clock turns warm and ticks softly once a
 /// second; at time-up a "time's up" picture shows for a moment before whatever follows. It only reads the
-/// level controller and changes the screen when the state changes.
+/// level controller and changes the screen when the state changes. With no clock (the grown-ups' choice) the
+/// clock is not shown at all.
 /// </summary>
 public sealed class ClockLook : Component
 {
@@ -46,6 +48,12 @@ public sealed class ClockLook : Component
     protected override void OnStart()
     {
         TimesUp?.SetActive(false);
+        if (GrownUpChoices.ClockSeconds(World) == null)
+        {
+            Box?.Object.SetActive(false);
+            Enabled = false;
+            return;
+        }
         Show(State.Counting);
     }
 
@@ -64,6 +72,12 @@ public sealed class ClockLook : Component
             {
                 _timesUpLeft = TimesUpSeconds;
                 TimesUp?.SetActive(true);
+            }
+            else if (_state == State.TimeUp)
+            {
+                // More time came (the advert's reward): the picture and the veil that holds the level go at once.
+                _timesUpLeft = 0f;
+                TimesUp?.SetActive(false);
             }
             Show(state);
         }

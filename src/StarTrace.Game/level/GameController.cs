@@ -1,5 +1,6 @@
 using System.Globalization;
 using StarTrace.Game.Content;
+using StarTrace.Game.GrownUps;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
 using StarTrace.Runtime;
@@ -12,11 +13,12 @@ namespace StarTrace.Game.Level;
 /// <summary>
 /// Runs one level: the countdown and its label, the progress bar fed by the activities' steps, and the end
 /// of the level, which is the level-end object becoming active (after the last step, or once time is up).
-/// Also serves the level screen's buttons and the back key.
+/// Also serves the level screen's buttons and the back key. The clock is the grown-ups' choice: 30 seconds
+/// (the game's own), 60, or none at all, when nothing counts down and no time is ever up.
 /// </summary>
 public sealed class GameController : Component
 {
-    /// <summary>The countdown a level starts with, in seconds.</summary>
+    /// <summary>The countdown a level starts with, in seconds, unless the grown-ups chose another clock.</summary>
     public const float LevelSeconds = 30f;
 
     /// <summary>The controller of <paramref name="world"/>'s running level; none once its scene is gone.</summary>
@@ -53,6 +55,12 @@ public sealed class GameController : Component
     /// <summary>The hit effect the trace points copy.</summary>
     public Blueprint? SFX;
 
+    /// <summary>False when the grown-ups chose no clock: <see cref="Timer"/> stands still and time is never up.</summary>
+    public bool HasClock { get; private set; } = true;
+
+    /// <summary>The seconds this level's clock started with; stars are judged on the share of them left.</summary>
+    public float ClockSeconds { get; private set; } = LevelSeconds;
+
     protected override void OnCreate()
     {
         if (!World.Registered.TryRegister(this)) World.Destroy(this);
@@ -67,7 +75,10 @@ public sealed class GameController : Component
             TotalPoint = 1;
         }
         StartSequence(SetupCanvas());
-        Timer = LevelSeconds;
+        var clock = GrownUpChoices.ClockSeconds(World);
+        HasClock = clock != null;
+        ClockSeconds = clock ?? LevelSeconds;
+        Timer = ClockSeconds;
         SFX = World.Templates.TryLoad(ContentNames.HitEffectTemplate);
         var slider = World.FindByName(ContentNames.Slider);
         if (slider != null) Sd = slider.GetComponent<Slider>();
@@ -106,6 +117,7 @@ public sealed class GameController : Component
             target?.GetComponent<Button>()?.Click.Invoke();
         }
 
+        if (!HasClock) return;
         if (Timer < 0f)
         {
             lastPoint?.SetActive(true);
@@ -129,7 +141,9 @@ public sealed class GameController : Component
         Counter++;
         if (Counter != TotalPoint) return;
 
-        lastPoint?.SetActive(true);
+        // Already active, the level-end object may be letting play resume after extra time: it is told instead.
+        if (lastPoint is { ActiveSelf: true }) lastPoint.GetComponent<LastPoint>()?.LevelCompleted();
+        else lastPoint?.SetActive(true);
         var firework = World.Templates.TryLoad(ContentNames.FireworkTemplate);
         if (firework != null) World.Instantiate(firework);
     }

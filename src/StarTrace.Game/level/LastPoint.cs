@@ -2,6 +2,7 @@ using StarTrace.Game.Content;
 using StarTrace.Game.Platform;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
+using StarTrace.Game.Tracing;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Audio;
@@ -12,7 +13,8 @@ namespace StarTrace.Game.Level;
 
 /// <summary>
 /// The result of a level, on the level-end object. Each activation of that object judges the level: with time
-/// left, stars by the time remaining, praise, points and the star records; with time up, the offer of more
+/// left, stars by the time remaining (with no clock, by the care taken: see <see cref="StarRule"/>), praise,
+/// points and the star records; with time up, the offer of more
 /// time when a rewarded advert is ready, or else the failure. OK then goes on, or plays the level again.
 /// </summary>
 public sealed class LastPoint : Component
@@ -52,6 +54,9 @@ public sealed class LastPoint : Component
     /// <summary>The time-up offer panel, once made in this scene.</summary>
     public SceneObject? Panel;
 
+    // True while the continue sequence waits for play to resume.
+    private bool _continuing;
+
     protected override void OnActivate() => StartSequence(OnStart());
 
     // ---- result sequence ----------------------------------------------------------------
@@ -80,7 +85,7 @@ public sealed class LastPoint : Component
         Log.Info(SuccessState);
 
         // The clock kept running through the wait; a level finished in its last seconds can earn nothing.
-        switch (StarRule.StarsFor(controller.Timer))
+        switch (StarRule.StarsFor(controller, PenTracer.WrongStartsIn(World)))
         {
             case 3:
                 PlaySound(ContentNames.ExcellentTag);
@@ -137,11 +142,28 @@ public sealed class LastPoint : Component
 
     public IEnumerator<Wait> ContinueRouting()
     {
+        _continuing = true;
         SetSlots(true, 9, 10);
         Play(IdelAnimName);
         yield return Wait.Seconds(ContinueDelay);
+        _continuing = false;
         Object.SetActive(false);
     }
+
+    /// <summary>
+    /// The level's last step came while this object was already active. Play resumes under it for a moment after
+    /// extra time, and a finish then is a finish like any other: the continue gives way to the result. (Activating
+    /// the object again would do nothing, and the continue would then hide it, losing the finish.)
+    /// </summary>
+    public void LevelCompleted()
+    {
+        if (!_continuing) return;
+        _continuing = false;
+        StopSequences();
+        StartSequence(OnStart());
+    }
+
+    protected override void OnDeactivate() => _continuing = false;
 
     public void Fail() => StartSequence(FailRouting());
 
@@ -168,7 +190,11 @@ public sealed class LastPoint : Component
         string? current = levels.CurrentLevelName;
         if (current != null) levels.MarkCompleted(current);
 
-        string? next = isLastLevel || current == null ? PreScene : levels.NextLevelName(current);
+        // A family played in another order than its list's (small letters first) ends where that order ends, not
+        // at the level the scene marks as its last.
+        string? next = current == null ? PreScene
+            : levels.IsArranged(current) ? levels.NextLevelName(current)
+            : isLastLevel ? PreScene : levels.NextLevelName(current);
         levels.LoadLevel(next ?? PreScene);
     }
 

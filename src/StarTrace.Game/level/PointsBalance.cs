@@ -17,8 +17,11 @@ public sealed class PointsBalance : Component
     /// <summary>The "+N" label that flies; it hangs from a canvas drawn over the result panel.</summary>
     public TextLabel? Fly;
 
-    /// <summary>Where the flight starts, in design pixels.</summary>
-    public Vector2 FlyFrom = new(640f, 450f);
+    /// <summary>
+    /// Where the flight starts, in design pixels: beside the result panel's first star, so that neither the rise nor
+    /// the glide up to the balance crosses a star or the panel's title.
+    /// </summary>
+    public Vector2 FlyFrom = new(190f, 330f);
 
     public float FlySeconds = 1.1f;
 

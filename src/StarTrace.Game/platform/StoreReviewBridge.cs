@@ -3,12 +3,13 @@ using StarTrace.Services.StoreReview;
 
 namespace StarTrace.Game.Platform;
 
-/// <summary>The review prompt through the desktop's in-game notice.</summary>
+/// <summary>The review prompt through the desktop's in-game notice, which the main menu shows.</summary>
 public sealed class StoreReviewBridge : IStoreReview
 {
-    public StoreReviewBridge(World world) => Notice = new StoreReviewNotice(world);
+    public StoreReviewNotice Notice { get; } = new();
 
-    public StoreReviewNotice Notice { get; }
+    public void RequestReview() => Notice.Request();
 
-    public void RequestReview() => Notice.Show();
+    /// <summary>The world's bridge; none in a world set up without the desktop's notice.</summary>
+    public static StoreReviewBridge? Of(World world) => world.Services.Get<StoreReviewBridge>();
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using StarTrace.Game.Content;
+using StarTrace.Game.GrownUps;
 using StarTrace.Game.Platform;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Storage;
@@ -92,13 +93,17 @@ public sealed class GameInfo : Component
         ReviewCounter = Saturating.Add(ReviewCounter, 1);
         if (ReviewCounter == RunsPerReview)
         {
-            World.Services.Get<IStoreReview>()?.RequestReview();
+            // The rating notice is store advertising too: with the adverts off the count goes round without it.
+            if (GrownUpChoices.AdvertsOn(World)) World.Services.Get<IStoreReview>()?.RequestReview();
             ReviewCounter = 0;
         }
         saveReviewCounter();
 
         LoadStoredValues();
     }
+
+    /// <summary>Reads the stored values again when another child starts playing; the run is not counted again.</summary>
+    internal void TakeStoredValues() => LoadStoredValues();
 
     private void LoadStoredValues()
     {

@@ -1,3 +1,4 @@
+using StarTrace.Game.GrownUps;
 using StarTrace.Game.Level;
 using StarTrace.Game.Menu;
 using StarTrace.Game.Platform;
@@ -10,7 +11,9 @@ namespace StarTrace.Game.Services;
 /// The game's one gateway to the advertising SDK. The first copy to start registers, survives every later
 /// scene load, starts the SDK and asks for a banner, a rewarded advert and an interstitial; a later copy stays
 /// inert. Rewards are granted here, by the reward identifier remembered when the rewarded advert was asked for.
-/// Every SDK notification reaches these handlers on the main loop.
+/// Every SDK notification reaches these handlers on the main loop. While the grown-ups have the adverts off, nothing
+/// is asked of the SDK at all: no start, no advert requested, so none can show; turned on during the run, the SDK
+/// starts then.
 /// </summary>
 public sealed class Admop : Component
 {
@@ -54,24 +57,63 @@ public sealed class Admop : Component
 
     private IAdvertisingSdk? Sdk => World.Services.Get<IAdvertisingSdk>();
 
+    // The adverts were asked for (the grown-ups' choice had them on); the SDK is started once a run.
+    private bool _advertsOn;
+    private bool _sdkStarted;
+
     protected override void OnStart()
     {
         if (FirstTime(World))
         {
             World.Registered.TryRegister(this);
             World.KeepAcrossLoads(Object);
-            var sdk = Sdk;
-            if (sdk == null) Log.Info("No advertising SDK: no adverts in this run");
-            else
-            {
-                sdk.Initialize(() => { });
-                RequestBanner(sdk);
-                RequestRewardBasedVideo();
-                RequestInterstitial();
-            }
+            if (GrownUpChoices.AdvertsOn(World)) StartAdverts();
+            else Log.Info("Adverts are off: none is asked for");
             World.Registered.MarkFirstTimeDone<Admop>();
         }
         ShowBanner();
+    }
+
+    private void StartAdverts()
+    {
+        var sdk = Sdk;
+        if (sdk == null)
+        {
+            Log.Info("No advertising SDK: no adverts in this run");
+            return;
+        }
+        _advertsOn = true;
+        if (!_sdkStarted)
+        {
+            sdk.Initialize(() => { });
+            _sdkStarted = true;
+        }
+        RequestBanner(sdk);
+        RequestRewardBasedVideo();
+        RequestInterstitial();
+    }
+
+    /// <summary>
+    /// Follows the grown-ups' adverts choice made during the run: off hides the banner and lets go of every advert
+    /// (one still loading is never shown), on asks for them as a first start does.
+    /// </summary>
+    internal void FollowAdvertsChoice()
+    {
+        if (Instance(World) != this) return;
+        bool on = GrownUpChoices.AdvertsOn(World);
+        if (on == _advertsOn) return;
+        if (on)
+        {
+            StartAdverts();
+            return;
+        }
+        HideBanner();
+        _advertsOn = false;
+        bannerView = null;
+        rewardBasedVideo = null;
+        interstitial = null;
+        IsbannerViewLoaded = false;
+        Log.Info("Adverts are off: none is asked for");
     }
 
     // ---- requests ------------------------------------------------------------------------
@@ -88,6 +130,8 @@ public sealed class Admop : Component
 
     private void RequestRewardBasedVideo()
     {
+        // A notification of an advert let go when the adverts went off asks for nothing new.
+        if (!_advertsOn) return;
         Log.Info(" RequestRewardBasedVideo()");
         var sdk = Sdk;
         if (sdk == null) return;
@@ -102,6 +146,7 @@ public sealed class Admop : Component
 
     private void RequestInterstitial()
     {
+        if (!_advertsOn) return;
         Log.Info("RequestInterstitial()");
         var sdk = Sdk;
         if (sdk == null) return;
@@ -198,6 +243,8 @@ public sealed class Admop : Component
     /// </summary>
     public void ShowBanner()
     {
+        // With the adverts off there is no banner to show, and none is said to be.
+        if (!_advertsOn && !GrownUpChoices.AdvertsOn(World)) return;
         Log.Info("Show");
         if (bannerView == null) return;
         try
@@ -213,6 +260,7 @@ public sealed class Admop : Component
     /// <summary>Hides the banner; as <see cref="ShowBanner"/>, a failure is logged here and goes no further.</summary>
     public void HideBanner()
     {
+        if (!_advertsOn && !GrownUpChoices.AdvertsOn(World)) return;
         Log.Info("hide");
         if (bannerView == null) return;
         try

@@ -36,6 +36,12 @@ public sealed class PenTracer : Component
 
     public StrokeJudge? Judge { get; private set; }
 
+    /// <summary>Strokes begun in the wrong place so far; with no clock they cost stars.</summary>
+    public int WrongStarts { get; private set; }
+
+    /// <summary>The wrong starts of every figure in the level.</summary>
+    public static int WrongStartsIn(World world) => world.FindComponents<PenTracer>().Sum(t => t.WrongStarts);
+
     /// <summary>The figure as the judge sees it.</summary>
     public FigureOutline? Figure { get; private set; }
 
@@ -72,7 +78,11 @@ public sealed class PenTracer : Component
         int before = Judge.Next;
         var how = Judge.Begin(at);
         Trace(before);
-        if (how is PenStart.Elsewhere or PenStart.AtItsEnd) WrongStart?.Invoke(Judge.StrokeInTurn, how);
+        if (how is PenStart.Elsewhere or PenStart.AtItsEnd)
+        {
+            WrongStarts++;
+            WrongStart?.Invoke(Judge.StrokeInTurn, how);
+        }
     }
 
     private void OnMoved(Line line, Vector2 from, Vector2 to)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using StarTrace.Game.Activities;
 using StarTrace.Game.Content;
@@ -11,8 +10,10 @@ namespace StarTrace.Game.Tracing;
 /// <summary>
 /// Tells a child without words what the pen tracer found. A stroke begun in the wrong place (or at the wrong
 /// end): the start ring of the stroke to draw swells and glows with a soft sound, and once the pen lifts the demo
-/// hand walks that stroke again. A scribble that fades away: a gentle sound while its ink goes. Nothing else
-/// changes: the stroke just did not count.
+/// hand walks that stroke again. A scribble that fades away: a gentle sound while its ink goes, and the hand
+/// walks the stroke to write. Nothing else
+/// changes: the stroke just did not count. Only the stroke to draw next shows its start mark (ring, arrow and
+/// number), so where strokes start together or on each other's ink the marks never crowd one another.
 /// </summary>
 public sealed class StrokeCues : Component
 {
@@ -39,6 +40,8 @@ public sealed class StrokeCues : Component
     private float _age = float.PositiveInfinity;
     private double _lastSound = double.NegativeInfinity;
     private int _showAfter = -1;
+    private readonly List<SceneObject> _starts = new();
+    private int _startShown = -2;
 
     /// <summary>The stroke whose start was last cued (from 0); -1 before any.</summary>
     public int LastCued { get; private set; } = -1;
@@ -48,6 +51,9 @@ public sealed class StrokeCues : Component
         _tracer = GetComponent<PenTracer>();
         Demo ??= World.FindComponents<StrokeDemo>().FirstOrDefault();
         if (_tracer == null) return;
+        var marks = World.FindByPath($"{ContentNames.Figure}/Starts");
+        if (marks != null) _starts.AddRange(marks.Children);
+        ShowStartInTurn();
         _tracer.WrongStart += OnWrongStart;
         _tracer.StrokeEnded += OnStrokeEnded;
         _tracer.Faded += OnFaded;
@@ -73,8 +79,7 @@ public sealed class StrokeCues : Component
         LastCued = stroke;
         _showAfter = stroke;
         Sound(StartSound);
-        var start = World.FindByPath($"{ContentNames.Figure}/Starts/Start {(stroke + 1).ToString(CultureInfo.InvariantCulture)}");
-        var ring = start?.Children.FirstOrDefault(c => c.Name == "Ring");
+        var ring = stroke >= 0 && stroke < _starts.Count ? _starts[stroke].Children.FirstOrDefault(c => c.Name == "Ring") : null;
         if (ring == null || _glow == null) return;
         RestoreRing();
         _ring = ring;
@@ -93,8 +98,8 @@ public sealed class StrokeCues : Component
 
     private void OnFaded(Line line)
     {
-        // A scribble is no wrong start to show again.
-        _showAfter = -1;
+        // Whatever the scribble began as, the hand then shows the stroke to write.
+        _showAfter = _tracer?.Judge?.StrokeInTurn ?? -1;
         Sound(FadeSound);
     }
 
@@ -105,8 +110,17 @@ public sealed class StrokeCues : Component
         sound.Play();
     }
 
+    private void ShowStartInTurn()
+    {
+        int k = _tracer?.Judge?.StrokeInTurn ?? -1;
+        if (k == _startShown) return;
+        _startShown = k;
+        for (int i = 0; i < _starts.Count; i++) _starts[i].SetActive(i == k);
+    }
+
     protected override void OnFrame()
     {
+        ShowStartInTurn();
         if (_age >= CueSeconds || _glow == null || _glowLook == null) return;
         _age += World.Time.DeltaTime;
         if (_age >= CueSeconds)
@@ -118,9 +132,10 @@ public sealed class StrokeCues : Component
         float t = _age / CueSeconds;
         float swell = 0.5f - 0.5f * MathF.Cos(t * Pulses * 2f * MathF.PI);
         if (_ring is { IsAlive: true } ring) ring.LocalScale = _ringScale * (1f + 0.3f * swell);
-        float size = 1.1f + 0.7f * swell;
+        // Bigger and stronger than the dot in turn's own glow, so it reads as "here".
+        float size = 1.2f + 1.1f * swell;
         _glow.LocalScale = new Vector3(size, size, 1f);
-        _glowLook.Color = GlowColor with { A = (byte)(140 * (1f - t) * (0.4f + 0.6f * swell)) };
+        _glowLook.Color = GlowColor with { A = (byte)(170 * (1f - t * 0.6f) * (0.35f + 0.65f * swell)) };
     }
 
     private void RestoreRing()

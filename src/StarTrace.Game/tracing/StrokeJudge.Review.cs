@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using StarTrace.Runtime.Texts;
 using StarTrace.Services.Attempts;
 
 namespace StarTrace.Game.Tracing;
@@ -44,7 +44,8 @@ public sealed partial class StrokeJudge
     /// stroke's direction is read from where along the taught stroke its ink starts and ends (or, for a closed
     /// stroke such as the 0, from which way round it goes).
     /// </summary>
-    public static StrokeJudgement Judge(FigureOutline figure, IReadOnlyList<IReadOnlyList<StrokePoint>> drawn, string figureName)
+    /// <param name="strings">The interface texts the advice is written in.</param>
+    public static StrokeJudgement Judge(FigureOutline figure, IReadOnlyList<IReadOnlyList<StrokePoint>> drawn, string figureName, Strings strings)
     {
         var pens = Replay(figure, drawn);
 
@@ -61,18 +62,25 @@ public sealed partial class StrokeJudge
             verdicts[match] = IsReversed(figure.Strokes[match], points) ? StrokeVerdict.Reversed : StrokeVerdict.TaughtDirection;
         }
         int inOrder = order.Where((taught, k) => taught == k).Count();
-        return new StrokeJudgement(order, verdicts, inOrder, pens, Advise(figure, verdicts, inOrder, pens, figureName));
+        return new StrokeJudgement(order, verdicts, inOrder, pens, Advise(figure, verdicts, inOrder, pens, figureName, strings));
     }
 
-    /// <summary>The drawn strokes through the level's rule, one pen stroke each, sample by sample.</summary>
-    private static List<PenStroke> Replay(FigureOutline figure, IReadOnlyList<IReadOnlyList<StrokePoint>> drawn)
+    /// <summary>
+    /// The drawn strokes through the level's rule, one pen stroke each, sample by sample: how each fared, one entry a
+    /// drawn stroke (none for a figure without dots).
+    /// </summary>
+    public static List<PenStroke> Replay(FigureOutline figure, IReadOnlyList<IReadOnlyList<StrokePoint>> drawn)
     {
         var pens = new List<PenStroke>();
         if (figure.Dots.Count == 0) return pens;
         var judge = new StrokeJudge(figure);
         foreach (var ink in drawn)
         {
-            if (ink.Count == 0) continue;
+            if (ink.Count == 0)
+            {
+                pens.Add(new PenStroke(PenStart.Elsewhere, 0, false, 0f));
+                continue;
+            }
             int before = judge.Next;
             var start = judge.Begin(ink[0].At);
             bool faded = false;
@@ -83,42 +91,42 @@ public sealed partial class StrokeJudge
         return pens;
     }
 
-    private static string Advise(FigureOutline figure, StrokeVerdict[] verdicts, int inOrder, List<PenStroke> pens, string name)
+    private static string Advise(FigureOutline figure, StrokeVerdict[] verdicts, int inOrder, List<PenStroke> pens, string name, Strings strings)
     {
         int n = verdicts.Length;
-        var head = $"the {name}: ";
-        if (n == 0) return head + "nothing to compare with";
+        var head = strings.Format("judge.head", name);
+        if (n == 0) return head + strings.Get("judge.nothing");
 
         var parts = new List<string>();
-        if (verdicts.All(v => v == StrokeVerdict.NotDrawn)) parts.Add("no stroke drawn along the figure yet");
+        if (verdicts.All(v => v == StrokeVerdict.NotDrawn)) parts.Add(strings.Get("judge.noStroke"));
         else
         {
             for (int i = 0; i < n; i++)
             {
                 if (verdicts[i] != StrokeVerdict.Reversed) continue;
-                var where = StartedWrongly(figure.Strokes[i]);
-                parts.Add(n == 1 ? where : $"stroke {i + 1} {where}");
+                var where = strings.Get(StartedWrongly(figure.Strokes[i]));
+                parts.Add(n == 1 ? where : strings.Format("judge.strokeWhere", strings.Number(i + 1), where));
             }
-            if (parts.Count == 0) parts.Add(n == 1 ? "drawn in the taught direction" : "each stroke in the taught direction");
+            if (parts.Count == 0) parts.Add(strings.Get(n == 1 ? "judge.taughtWay" : "judge.eachTaughtWay"));
             int missing = verdicts.Count(v => v == StrokeVerdict.NotDrawn);
-            if (missing > 0) parts.Add(missing == 1 ? "one stroke not drawn" : $"{missing} strokes not drawn");
-            if (n > 1) parts.Add(string.Create(CultureInfo.InvariantCulture, $"strokes in the taught order: {inOrder} of {n}"));
+            if (missing > 0) parts.Add(strings.Count("judge.notDrawn", missing));
+            if (n > 1) parts.Add(strings.Format("judge.order", strings.Number(inOrder), strings.Number(n)));
         }
         // A tap is no stroke; a scribble that faded is told of on its own.
         int away = pens.Count(p => (p.Start is PenStart.Elsewhere or PenStart.AtItsEnd) && !p.Faded && p.Length >= MinInkLength);
-        if (away > 0) parts.Add(away == 1 ? "one stroke began away from its green start and did not count" : $"{away} strokes began away from their green start and did not count");
+        if (away > 0) parts.Add(strings.Count("judge.away", away));
         int faded = pens.Count(p => p.Faded);
-        if (faded > 0) parts.Add(faded == 1 ? "one scribble faded" : $"{faded} scribbles faded");
-        return head + string.Join("; ", parts);
+        if (faded > 0) parts.Add(strings.Count("judge.faded", faded));
+        return head + string.Join(strings.Get("judge.separator"), parts);
     }
 
-    /// <summary>Where a child who drew this stroke backwards began, in words a parent can act on.</summary>
+    /// <summary>Where a child who drew this stroke backwards began, in words a parent can act on: a string-table key.</summary>
     private static string StartedWrongly(Vector2[] taught)
     {
-        if (IsClosed(taught)) return "went round the other way";
+        if (IsClosed(taught)) return "judge.roundTheOtherWay";
         var d = taught[^1] - taught[0];
-        if (MathF.Abs(d.Y) >= MathF.Abs(d.X)) return d.Y < 0 ? "started at the bottom" : "started at the top";
-        return d.X > 0 ? "started on the right" : "started on the left";
+        if (MathF.Abs(d.Y) >= MathF.Abs(d.X)) return d.Y < 0 ? "judge.fromBottom" : "judge.fromTop";
+        return d.X > 0 ? "judge.fromRight" : "judge.fromLeft";
     }
 
     private static int ClosestStroke(FigureOutline figure, Vector2[] ink)

@@ -16,7 +16,8 @@ public interface IFrameRenderer
 /// <item>Queued cross-thread notifications are delivered.</item>
 /// <item>Start calls for components not yet started, in creation order.</item>
 /// <item>Physics: fixed steps of 0.02 s for the accumulated scaled time (at most <see cref="MaxStepsPerFrame"/>), each followed by its 2D overlap calls and then its 3D trigger entries.</item>
-/// <item>Pointer: interface buttons first; a press not taken by a button goes to the front-most 2D collider under it.</item>
+/// <item>Pointer: interface buttons first; a press not taken by a button goes to the front-most 2D collider under it.
+/// A gesture the interface took is withheld from everything after this step until its release.</item>
 /// <item>Per-frame calls, in creation order.</item>
 /// <item>Sequences whose next-frame or seconds wait is over resume; delayed destroys that are due happen.</item>
 /// <item>Render.</item>

@@ -24,6 +24,7 @@ public sealed class InputState
     private readonly HashSet<string> _pendingVirtual = new();
     private readonly Dictionary<Key, string> _virtualKeys = new();
     private readonly List<Touch> _touches = new();
+    private readonly System.Text.StringBuilder _pendingText = new();
     private Vector2 _pendingPosition;
     private Vector2 _lastTouchPosition;
 
@@ -44,8 +45,21 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _keys.Contains(key);
 
-    /// <summary>Hides this frame's primary press from everything after the interface, which has taken it.</summary>
-    internal void SwallowPointerDown() => _pressed[0] = false;
+    /// <summary>The characters typed since the last frame, as the keyboard's layout makes them (a name being entered).</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>
+    /// Hides this frame's primary pointer (its press, hold and release, and the touch it stands in for) from
+    /// everything after the interface, which has taken the gesture. The position stays readable.
+    /// </summary>
+    internal void WithholdPrimaryPointer()
+    {
+        _pressed[0] = false;
+        _held[0] = false;
+        _released[0] = false;
+        for (int i = _touches.Count - 1; i >= 0; i--)
+            if (_touches[i].Id == 0) _touches.RemoveAt(i);
+    }
 
     /// <summary>The device's back key: Escape on a keyboard.</summary>
     public const Key BackKey = Key.Escape;
@@ -88,6 +102,13 @@ public sealed class InputState
 
     public void VirtualButtonDown(string name) => _pendingVirtual.Add(name);
 
+    /// <summary>Characters typed, in order; control characters are the keys' business and are dropped.</summary>
+    public void TypeText(string text)
+    {
+        foreach (char c in text)
+            if (!char.IsControl(c)) _pendingText.Append(c);
+    }
+
     /// <summary>
     /// The host saw the fingers on the screen anew (other than the one the mouse stands in for): report each with
     /// <see cref="TouchPoint"/> after this. What the host saw last before a frame is what the frame gets; a finger
@@ -114,7 +135,9 @@ public sealed class InputState
         }
         Swap(_keys, _pendingKeys);
         Swap(_virtual, _pendingVirtual);
-        Changed |= _keys.Count > 0 || _virtual.Count > 0;
+        TypedText = _pendingText.Length == 0 ? "" : _pendingText.ToString();
+        _pendingText.Clear();
+        Changed |= _keys.Count > 0 || _virtual.Count > 0 || TypedText.Length > 0;
         BuildMouseTouch();
         BuildFingerTouches();
     }
@@ -128,6 +151,7 @@ public sealed class InputState
         _keys.Clear();
         _virtual.Clear();
         _touches.Clear();
+        TypedText = "";
     }
 
     private void BuildMouseTouch()

@@ -1,9 +1,9 @@
 namespace StarTrace.Runtime.Storage;
 
 /// <summary>
-/// Where the player's data (stored settings, logs) lives: the <c>--data-dir</c> value when given;
+/// Where the player's data (stored settings, progress) lives: the <c>--data-dir</c> value when given;
 /// otherwise the XDG data folder on Linux and other Unix desktops, and the per-user application data
-/// folder on Windows and macOS.
+/// folder on Windows and macOS. The log and the caches have folders of their own: <see cref="UserFolders"/>.
 /// </summary>
 public static class DataDirectory
 {
@@ -19,24 +19,8 @@ public static class DataDirectory
         return dir;
     }
 
-    public static string Resolve(string? dataDirOption) =>
-        Resolve(
-            dataDirOption,
-            Environment.GetEnvironmentVariable,
-            usesXdg: !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS(),
-            home: Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-            appData: Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+    public static string Resolve(string? dataDirOption) => UserFolders.Resolve(dataDirOption).Data;
 
-    internal static string Resolve(string? dataDirOption, Func<string, string?> environment, bool usesXdg, string home, string appData)
-    {
-        if (!string.IsNullOrWhiteSpace(dataDirOption)) return Path.GetFullPath(dataDirOption);
-        if (!usesXdg) return Path.Combine(appData, FolderName);
-
-        // The XDG rules ignore a relative XDG_DATA_HOME, as they do an empty one.
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, UnixFolderName);
-        if (string.IsNullOrEmpty(home)) home = environment("HOME") ?? "";
-        if (string.IsNullOrEmpty(home)) throw new IOException("No home folder is known (HOME is not set); give the data folder with " + Option + ".");
-        return Path.Combine(home, ".local", "share", UnixFolderName);
-    }
+    internal static string Resolve(string? dataDirOption, Func<string, string?> environment, bool usesXdg, string home, string appData) =>
+        UserFolders.Resolve(dataDirOption, environment, usesXdg, home, appData).Data;
 }

@@ -5,6 +5,9 @@ public sealed class Canvas : Component
 {
     public int Order;
 
-    /// <summary>While a modal canvas is shown, a press that no button takes does not reach the world below it.</summary>
+    /// <summary>
+    /// While a modal canvas is shown no press reaches the world below it, and the buttons of lower canvases are
+    /// reached only where it draws nothing.
+    /// </summary>
     public bool Modal;
 }

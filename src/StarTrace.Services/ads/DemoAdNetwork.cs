@@ -27,6 +27,7 @@ public sealed class DemoAdNetwork
 
     private readonly Random _random;
     private int _loadsInFlight;
+    private int _loadsStarted;
 
     public DemoAdNetwork(World world, AdFill fill, TimeSpan? latency = null, int seed = FlakySeed)
     {
@@ -45,6 +46,10 @@ public sealed class DemoAdNetwork
     public DemoAdScreen Screen { get; }
 
     public bool Initialized { get; private set; }
+
+    /// <summary>Adverts made and loads asked for in this run: with neither, nothing of the network can be on screen.</summary>
+    public int Created { get; private set; }
+    public int LoadsStarted => Volatile.Read(ref _loadsStarted);
 
     /// <summary>Loads whose answer has not been posted yet.</summary>
     public int LoadsInFlight => Volatile.Read(ref _loadsInFlight);
@@ -66,9 +71,15 @@ public sealed class DemoAdNetwork
         Post(onComplete);
     }
 
-    public DemoBanner CreateBanner(string unitId) => Screen.Add(new DemoBanner(this, unitId));
-    public DemoInterstitial CreateInterstitial(string unitId) => new(this, unitId);
-    public DemoRewarded CreateRewarded(string unitId) => new(this, unitId);
+    public DemoBanner CreateBanner(string unitId) => Screen.Add(Made(new DemoBanner(this, unitId)));
+    public DemoInterstitial CreateInterstitial(string unitId) => Made(new DemoInterstitial(this, unitId));
+    public DemoRewarded CreateRewarded(string unitId) => Made(new DemoRewarded(this, unitId));
+
+    private T Made<T>(T ad)
+    {
+        Created++;
+        return ad;
+    }
 
     /// <summary>Queues a notification for the main loop; safe from any thread.</summary>
     internal void Post(Action notification) => World.Post(notification);
@@ -82,6 +93,7 @@ public sealed class DemoAdNetwork
             AdFill.Never => NoFillError,
             _ => _random.Next(2) == 0 ? null : FlakyErrors[_random.Next(FlakyErrors.Length)],
         };
+        Interlocked.Increment(ref _loadsStarted);
         Interlocked.Increment(ref _loadsInFlight);
         var latency = Latency;
         Task.Run(async () =>

@@ -20,6 +20,12 @@ public sealed class ApplicationHost
     /// <summary>What starts the system's opener; the window sets the real one, scripted runs and tests log instead.</summary>
     public IUrlLauncher Launcher { get; set; }
 
+    /// <summary>
+    /// Told when a page could not be shown, with the address and why; possibly on another thread. Unset, the reason
+    /// is only logged.
+    /// </summary>
+    public Action<Uri, string>? OpenFailed { get; set; }
+
     /// <summary>Set once the game asked to quit; the window's loop ends at its next frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -33,6 +39,10 @@ public sealed class ApplicationHost
             _log.Error($"Not opening '{address}': only absolute http and https addresses are opened");
             return;
         }
-        Launcher.Open(uri);
+        Launcher.Open(uri, reason =>
+        {
+            _log.Error($"Could not open {uri.AbsoluteUri}: {reason}");
+            OpenFailed?.Invoke(uri, reason);
+        });
     }
 }

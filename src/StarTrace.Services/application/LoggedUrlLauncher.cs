@@ -9,7 +9,7 @@ public sealed class LoggedUrlLauncher(Log log) : IUrlLauncher
 
     public List<Uri> Opened { get; } = new();
 
-    public void Open(Uri address)
+    public void Open(Uri address, Action<string> failed)
     {
         Opened.Add(address);
         log.Info(Prefix + address.AbsoluteUri);

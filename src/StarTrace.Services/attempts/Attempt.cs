@@ -35,8 +35,11 @@ public sealed class Attempt
     /// <summary>0 to 3.</summary>
     public int Stars;
 
-    /// <summary>Seconds left on the level's clock when the result came (0 when it never came).</summary>
+    /// <summary>Seconds left on the level's clock when the result came (0 when it never came, <see cref="NoClock"/> when the level had no clock).</summary>
     public float TimeLeft;
+
+    /// <summary>The <see cref="TimeLeft"/> of a level played with no clock.</summary>
+    public const float NoClock = -1f;
 
     /// <summary>Seconds from the start to the last thing recorded.</summary>
     public float Duration;

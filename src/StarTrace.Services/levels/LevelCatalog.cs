@@ -109,20 +109,23 @@ public sealed class LevelCatalog
                 Add(entry, source, uniqueScene: true);
                 levels.Add(entry);
             }
-            var family = new LevelFamily(name, title, screen, levels);
+            var family = new LevelFamily(name, title, screen, levels)
+            {
+                TitleKey = f.TryGetProperty("titleKey", out var tk) ? Text(tk, $"{where}: \"titleKey\"") : null,
+            };
             _families.Add(name, family);
             _familyOrder.Add(family);
         }
     }
 
-    // "picture" (a plain picture name), "count" (1 to 9 copies of it) and "swatch" ("#RRGGBB") make a tile of pictures.
+    // "picture" (a plain picture name), "count" (0 to 10 copies of it; 0 shows it once, faint) and "swatch" ("#RRGGBB") make a tile of pictures.
     private static LevelTile? ReadTile(JsonElement l, string where)
     {
         string? picture = l.TryGetProperty("picture", out var p) ? Text(p, $"{where}: \"picture\"") : null;
         if (picture != null && !ContentFileName.IsPlain(picture)) throw new LevelCatalogException($"{where}: \"picture\": '{picture}' is not a plain picture name");
         int count = 1;
-        if (l.TryGetProperty("count", out var c) && (c.ValueKind != JsonValueKind.Number || !c.TryGetInt32(out count) || count is < 1 or > 9))
-            throw new LevelCatalogException($"{where}: \"count\" must be a whole number from 1 to 9");
+        if (l.TryGetProperty("count", out var c) && (c.ValueKind != JsonValueKind.Number || !c.TryGetInt32(out count) || count is < 0 or > LevelTile.MostCopies))
+            throw new LevelCatalogException($"{where}: \"count\" must be a whole number from 0 to {LevelTile.MostCopies}");
         Rgba? swatch = null;
         if (l.TryGetProperty("swatch", out var sw))
         {

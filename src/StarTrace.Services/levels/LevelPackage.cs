@@ -20,6 +20,35 @@ public sealed class LevelPackage
     public World World { get; }
     public LevelCatalog Catalog { get; }
 
+    // Families played in another order than the list's, by family name.
+    private readonly Dictionary<string, IReadOnlyList<LevelEntry>> _orders = new(StringComparer.Ordinal);
+
+    /// <summary>Every level can be chosen, whatever was played before it.</summary>
+    public bool AllOpen { get; set; }
+
+    /// <summary>
+    /// Plays <paramref name="family"/>'s levels in <paramref name="order"/> (all of them, each once) instead of the
+    /// list's order; null returns to the list's. The next level, the locks and the level-select screen follow it.
+    /// </summary>
+    public void Arrange(string family, IReadOnlyList<LevelEntry>? order)
+    {
+        var f = Catalog.Family(family) ?? throw new ArgumentException($"There is no family named '{family}'", nameof(family));
+        if (order == null || order.SequenceEqual(f.Levels))
+        {
+            _orders.Remove(family);
+            return;
+        }
+        if (order.Count != f.Levels.Count || order.Distinct().Count() != order.Count || order.Any(l => l.Family != family))
+            throw new ArgumentException($"An order of '{family}' must hold each of its levels once", nameof(order));
+        _orders[family] = order.ToArray();
+    }
+
+    /// <summary>The family's levels in the order they are played.</summary>
+    public IReadOnlyList<LevelEntry> Levels(LevelFamily family) => _orders.GetValueOrDefault(family.Name) ?? family.Levels;
+
+    /// <summary>True when the family of <paramref name="level"/> is played in another order than the list's.</summary>
+    public bool IsArranged(string level) => Catalog.Find(level)?.Family is { } family && _orders.ContainsKey(family);
+
     /// <summary>Reads the level list from <paramref name="contentRoot"/> and registers the package with the world.
     /// A missing or broken list is logged and leaves an empty one, so the game still runs its menus.</summary>
     public static LevelPackage Install(World world, string contentRoot)
@@ -53,7 +82,30 @@ public sealed class LevelPackage
     public string? CurrentLevelName => Catalog.ForScene(World.Scenes.CurrentSceneName)?.Name;
 
     /// <summary>The level after <paramref name="level"/>; after a family's last level its screen entry (see <see cref="LevelCatalog.Next"/>).</summary>
-    public string? NextLevelName(string level) => Catalog.Next(level);
+    public string? NextLevelName(string level)
+    {
+        if (Arranged(level) is not { } at) return Catalog.Next(level);
+        return at.Index + 1 < at.Order.Count ? at.Order[at.Index + 1].Name : Catalog.Family(at.Order[0].Family!)!.Screen;
+    }
+
+    private LevelEntry? PreviousLevel(string level)
+    {
+        if (Arranged(level) is not { } at) return Catalog.Previous(level);
+        return at.Index == 0 ? null : at.Order[at.Index - 1];
+    }
+
+    private (IReadOnlyList<LevelEntry> Order, int Index)? Arranged(string level)
+    {
+        var e = Catalog.Find(level);
+        if (e?.Family == null || !_orders.TryGetValue(e.Family, out var order)) return null;
+        return (order, IndexOf(order, e));
+    }
+
+    private static int IndexOf(IReadOnlyList<LevelEntry> order, LevelEntry e)
+    {
+        for (int i = 0; i < order.Count; i++) if (order[i] == e) return i;
+        return -1;
+    }
 
     /// <summary>Replaces the running scene with the level's scene (a screen entry's screen) at the end of the frame.</summary>
     public bool LoadLevel(string level)
@@ -93,13 +145,14 @@ public sealed class LevelPackage
     /// <summary>
     /// A family's first level is always open; each later one opens once the one before it is completed or has a
     /// star. Stars are recorded when the result shows, completion only by its OK, so a child who leaves a won
-    /// level through another button still finds the next one open.
+    /// level through another button still finds the next one open. With <see cref="AllOpen"/> every level is.
     /// </summary>
     public bool IsUnlocked(string level)
     {
         var e = Catalog.Find(level);
         if (e == null || e.IsScreen) return false;
-        var before = Catalog.Previous(level);
+        if (AllOpen) return true;
+        var before = PreviousLevel(level);
         return before == null || IsCompleted(before.Name) || Stars(before.Name) > 0;
     }
 

@@ -67,25 +67,26 @@ public sealed class LevelSelectScreen : Component
             Log.Error($"The level screen on '{Object.Path}' names the family '{Family}', which {LevelPackage.FileName} does not hold");
             return;
         }
+        var levels = package.Levels(family);
         var grid = Grid ?? Object;
         foreach (var child in grid.Children.ToArray())
             if (child.Name.StartsWith(ButtonPrefix, StringComparison.Ordinal) || child.Name is PreviousPageName or NextPageName)
                 World.Destroy(child);
 
-        int perPage = PageSize > 0 ? PageSize : Math.Max(1, family.Levels.Count);
-        int pages = Math.Max(1, (family.Levels.Count + perPage - 1) / perPage);
+        int perPage = PageSize > 0 ? PageSize : Math.Max(1, levels.Count);
+        int pages = Math.Max(1, (levels.Count + perPage - 1) / perPage);
         if (!_pageChosen)
         {
-            int firstOpen = Enumerable.Range(0, family.Levels.Count).FirstOrDefault(i => !package.IsCompleted(family.Levels[i].Name));
+            int firstOpen = Enumerable.Range(0, levels.Count).FirstOrDefault(i => !package.IsCompleted(levels[i].Name));
             Page = firstOpen / perPage;
             _pageChosen = true;
         }
         Page = Math.Clamp(Page, 0, pages - 1);
-        var shown = family.Levels.Skip(Page * perPage).Take(perPage).ToList();
+        var shown = levels.Skip(Page * perPage).Take(perPage).ToList();
 
         var area = UiLayout.RectOf(grid);
         // Every page has the cells of a full one, so the buttons keep their size from page to page.
-        var (cols, rows, cell) = Fit(Math.Min(perPage, family.Levels.Count), area.Width, area.Height, MaxCell);
+        var (cols, rows, cell) = Fit(Math.Min(perPage, levels.Count), area.Width, area.Height, MaxCell);
         int usedRows = (shown.Count + cols - 1) / cols;
         bool rightToLeft = Strings.For(World).RightToLeft;
         float across = rightToLeft ? -1f : 1f;
@@ -131,12 +132,13 @@ public sealed class LevelSelectScreen : Component
         if (tile.Swatch is { } colour)
             UiKit.Panel(World, button, "Swatch", centre, new Vector2(size * 0.56f, size * 0.56f), open ? colour : colour with { A = 110 }, roundness: 1f);
         if (tile.Picture == null) return;
-        float each = MathF.Min(size * (tile.Swatch == null ? 0.56f : 0.46f), size * 0.86f / tile.Count);
-        for (int i = 0; i < tile.Count; i++)
+        var (places, each) = tile.Layout(tile.Swatch == null ? 0.56f : 0.46f);
+        // A tile of none shows the picture faint: none of these.
+        byte alpha = (byte)((open ? 255 : 120) * (tile.Count == 0 ? 0.4f : 1f));
+        for (int i = 0; i < places.Length; i++)
         {
-            var at = centre + new Vector2((i - (tile.Count - 1) / 2f) * each, 0f);
-            var picture = UiKit.Picture(World, button, $"Picture{i + 1}", at, new Vector2(each, each), tile.Picture);
-            if (!open) picture.GetComponent<Image>()!.Color = new Rgba(255, 255, 255, 120);
+            var picture = UiKit.Picture(World, button, $"Picture{i + 1}", centre + places[i] * size, new Vector2(each * size, each * size), tile.Picture);
+            if (alpha < 255) picture.GetComponent<Image>()!.Color = new Rgba(255, 255, 255, alpha);
         }
     }
 

@@ -1,31 +1,32 @@
-using StarTrace.Runtime;
-using StarTrace.Services.Notices;
-
 namespace StarTrace.Services.StoreReview;
 
 /// <summary>
-/// The desktop's stand-in for a store's rate-this-app prompt: a short notice across the top of the screen.
-/// No store is contacted.
+/// The desktop's stand-in for a store's rate-this-app prompt. The desktop has no store to ask, so a request is kept
+/// until the game can show its own notice where it covers nothing a child needs (the main menu does, once), and the
+/// notice's link to the store page goes through the parent gate. No store is contacted.
 /// </summary>
 public sealed class StoreReviewNotice
 {
-    public const string ObjectName = "StoreReviewNotice";
     /// <summary>String-table key of the notice.</summary>
     public const string TextKey = "review.ask";
-
-    /// <summary>Scaled seconds the notice stays up.</summary>
-    public const float ShowSeconds = 3f;
-
-    private readonly World _world;
-
-    public StoreReviewNotice(World world) => _world = world;
 
     /// <summary>How many times the prompt was asked for in this run.</summary>
     public int Requests { get; private set; }
 
-    public void Show()
+    /// <summary>True from a request until the notice has been taken to be shown.</summary>
+    public bool Pending { get; private set; }
+
+    public void Request()
     {
         Requests++;
-        NoticeCard.Show(_world, ObjectName, TextKey, ShowSeconds);
+        Pending = true;
+    }
+
+    /// <summary>True once for each request that waits: the caller shows the notice.</summary>
+    public bool TakePending()
+    {
+        bool pending = Pending;
+        Pending = false;
+        return pending;
     }
 }

@@ -33,6 +33,24 @@ public sealed class OptionsParserTests
         Assert.False(o.ShowHelp);
     }
 
+    [Fact]
+    public void Every_option_the_help_lists_is_one_the_parser_takes()
+    {
+        // The manual page is made from the help, so an option it names must work as it says.
+        var samples = new Dictionary<string, string> { ["DIR"] = "/tmp/d", ["FILE"] = "s.txt", ["MODE"] = "never", ["WxH"] = "800x600", ["NAME"] = "demo" };
+        var listed = OptionsParser.Usage.Split('\n')
+            .Select(l => l.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Where(words => words.Length > 0 && words[0].StartsWith("--", StringComparison.Ordinal))
+            .ToArray();
+        Assert.Contains(listed, words => words[0] == "--version");
+        foreach (var words in listed)
+        {
+            string[] args = words.Length > 1 && samples.TryGetValue(words[1], out var value) ? [words[0], value] : [words[0]];
+            Assert.True(OptionsParser.Parse(args).Error == null, $"the help lists {string.Join(' ', args)}, which the parser refuses");
+        }
+        Assert.StartsWith("Usage: startrace ", OptionsParser.Usage);
+    }
+
     [Theory]
     [InlineData("--ads", "sometimes", "always, never or flaky")]
     [InlineData("--ads", "Always", "always, never or flaky")]

@@ -23,9 +23,9 @@ public sealed class FamilyWindowTests(XDisplay display)
         { "MadColor", "ColorRed", false },
         { "MadArabicNumber", "ArabicNumber0", false },
         { "Mad", "SmallLetterZ", true },
-        { "MadNumber", "Number9", true },
+        { "MadNumber", "CountTenTeddies", true },
         { "MadColor", "ColorBrown", true },
-        { "MadArabicNumber", "ArabicNumber9", true },
+        { "MadArabicNumber", "ArabicCountTenTractors", true },
     };
 
     [DisplayTheory]
@@ -57,7 +57,7 @@ public sealed class FamilyWindowTests(XDisplay display)
         Assert.Equal(100, scratch.StoredInt(dataDir, GameInfo.PointsKey));
     }
 
-    /// <summary>The family's first level and the strokes that play the level: along its guides, or row by row over a picture's points.</summary>
+    /// <summary>The family's first level and the strokes that play the level: along its guides, row by row over a picture, or each tile onto the target.</summary>
     private static (string First, List<List<Vector2>> Strokes) Plan(string screen, string level)
     {
         using var world = Game.GameSetup.CreateWorld(Path.Combine(AppContext.BaseDirectory, "content"), Runtime.Storage.StoredSettings.InMemory());
@@ -68,11 +68,29 @@ public sealed class FamilyWindowTests(XDisplay display)
         var guide = world.FindByPath("Figure/Guide");
         if (guide != null)
             return (first, guide.Children.Select(g => Steps(g.GetComponent<LineRenderer>()!.Positions.Select(p => new Vector2(p.X, p.Y)).ToList())).ToList());
-        // A colouring level: one stroke along each row of its points, which all lie inside the picture.
-        var rows = world.FindComponents<PointColider>().Select(p => new Vector2(p.Object.Position.X, p.Object.Position.Y))
-            .GroupBy(p => MathF.Round(p.Y, 2)).OrderByDescending(g => g.Key)
-            .Select(g => g.OrderBy(p => p.X).ToList()).ToList();
-        return (first, rows.Select(r => Steps(r.Count == 1 ? new List<Vector2> { r[0] - new Vector2(0.3f, 0), r[0] + new Vector2(0.3f, 0) } : r)).ToList());
+        // A counting level: every place's tile onto the target in turn (they are dealt anew each play), the right one among them.
+        if (world.FindComponents<AnswerShuffle>().SingleOrDefault() is { } shuffle)
+        {
+            var target = world.FindComponents<DropAnswe>().Single().Object.Position;
+            return (first, shuffle.Homes.Select(h => Steps(new List<Vector2> { h, new Vector2(target.X, target.Y) })).ToList());
+        }
+        // A colouring level: a stroke along each run of well-filled cells of every other row of its coverage grid.
+        var grid = world.FindComponents<PaintCoverage>().Single();
+        var strokes = new List<List<Vector2>>();
+        for (int r = 0; r < grid.Rows.Length; r += 2)
+        {
+            var row = grid.Rows[r];
+            for (int c = 0; c < row.Length; c++)
+            {
+                if (PaintCoverage.Tenths(row[c]) < 5) continue;
+                int end = c;
+                while (end + 1 < row.Length && PaintCoverage.Tenths(row[end + 1]) >= 5) end++;
+                Vector2 At(int col) => grid.Origin + new Vector2(col * grid.CellSize, -r * grid.CellSize);
+                strokes.Add(Steps(new List<Vector2> { At(c) - new Vector2(0.1f, 0f), At(end) + new Vector2(0.1f, 0f) }));
+                c = end;
+            }
+        }
+        return (first, strokes);
     }
 
     /// <summary>The path's points, with more in between where two lie further apart than half a unit.</summary>

@@ -14,6 +14,9 @@ public sealed class LevelScreenTests(XDisplay display)
     private static readonly (int X, int Y) FirstDot = (575, 302);
     private static readonly (int X, int Y) PauseButton = (1212, 60);
 
+    /// <summary>Inside the paused layer's play control, left of its white arrow.</summary>
+    private static readonly (int X, int Y) BigPlay = (560, 360);
+
     [DisplayFact("xdotool", "import")]
     public void The_next_dot_pulses_on_screen_and_pause_shows_the_play_control()
     {
@@ -38,9 +41,9 @@ public sealed class LevelScreenTests(XDisplay display)
         display.Xdo("mouseup", "1");
         Thread.Sleep(400);
         using var paused = display.Capture(window, scratch.File("paused.png"));
-        // The play control is orange where the pause control was blue.
-        Assert.True(Count(paused, PauseButton, IsOrange) > 1500, "no play control where the pause control was");
-        Assert.True(Count(second, PauseButton, IsOrange) < 100, "the pause control was orange before the press");
+        // One big orange play control over the veiled level, where the figure was.
+        Assert.True(Count(paused, BigPlay, IsOrange) > 1500, "no big play control over the paused level");
+        Assert.True(Count(second, BigPlay, IsOrange) < 100, "the middle of the level was orange before the press");
         Assert.Empty(run.ErrorLines);
     }
 

@@ -22,7 +22,10 @@ internal sealed class ProgramRun : IDisposable
 
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "StarTrace.dll");
 
-    public static ProgramRun Start(string? display, params string[] args)
+    public static ProgramRun Start(string? display, params string[] args) => Start(display, new Dictionary<string, string?>(), args);
+
+    /// <summary>Starts the program with some variables set, or removed where the value is null.</summary>
+    public static ProgramRun Start(string? display, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -31,6 +34,11 @@ internal sealed class ProgramRun : IDisposable
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
         psi.Environment[DesktopHost.FirstFrameVariable] = "1";
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         return new ProgramRun(Process.Start(psi)!);
     }
 

@@ -204,6 +204,32 @@ public sealed class DragAnswerTests
         else Assert.Empty(left);
     }
 
+    [Theory]
+    [InlineData("7", 1)]
+    [InlineData("\u0665", 2)]     // an Arabic-Indic five
+    [InlineData("3", -1)]          // not one the target names: it does not come back
+    public void A_target_that_names_its_answers_makes_each_again_from_its_own_entry_and_shows_its_cue(string name, int entry)
+    {
+        using var f = new AnswerFixture(right: "6");
+        string[] names = { "6", "7", "\u0665" };
+        var homes = names.Select((n, i) => AnswerFixture.Home(n, AnswerFixture.Homes[i])).ToArray();
+        f.Target.Bases = homes;
+        f.Target.BaseNames = names;
+        var cue = f.Target.Object.AddComponent<TryAgainCue>();
+        f.Target.WrongCue = cue;
+        foreach (var a in f.Answers()) f.World.Destroy(a);
+        f.World.Instantiate(AnswerFixture.Home(name, new Vector3(3, 3, -1)));
+        f.Host.Frame();
+
+        f.DragWorld(new Vector2(3, 3), Vector2.Zero);
+
+        Assert.Equal(1, f.TryAgain.PlayCount);
+        Assert.Equal(1, cue.Played);
+        Assert.True(f.Target.Object.ActiveSelf);
+        if (entry < 0) Assert.Empty(f.Answers());
+        else Assert.Equal(AnswerFixture.Homes[entry], Assert.Single(f.Answers()).Position);
+    }
+
     [Fact]
     public void Answer_names_are_compared_character_for_character()
     {

@@ -12,7 +12,8 @@ namespace StarTrace.Game.Tests.Content;
 /// <summary>
 /// The colouring levels of the colours family on the real content: a picture filled with one crayon in
 /// colour mode. A machine player colours each shape back and forth and must earn three stars without a
-/// miss; a stroke over the outline counts one.
+/// miss; a stroke over the outline counts one. The picture is done when about 80 % of its inside is covered,
+/// which the tests measure themselves, on a grid much finer than the level's, from the strokes on the page.
 /// </summary>
 public sealed class ColourLevelsTests
 {
@@ -72,16 +73,109 @@ public sealed class ColourLevelsTests
         Assert.Equal(ColouringLevels.PictureFile(level) + ".png", run.World.FindByName("Picture")!.GetComponent<SpriteRenderer>()!.Image);
         Assert.True(File.Exists(Path.Combine(TracingRun.ContentRoot, "images", ColouringLevels.PictureFile(level) + ".png")));
 
+        // The coverage grid measures the picture: as many cells as its inside holds, some in every area.
         var outlines = ColouringLevels.Outlines(level);
-        var dots = run.World.FindComponents<PointColider>();
-        Assert.Equal(dots.Count, run.Controller.TotalPoint);
-        Assert.All(dots, d => Assert.True(ColouringLevels.Depth(outlines, TracingRun.At(d)) > 0f, $"{d.Object.Path} lies outside the picture"));
-        Assert.All(outlines, o => Assert.Contains(dots, d => ZoneGeometry.Contains(o, TracingRun.At(d))));
+        var coverage = run.World.FindComponent<PaintCoverage>()!;
+        Assert.Equal(coverage.Needed, run.Controller.TotalPoint);
+        var inside = Inside(level);
+        float area = inside.Count * Fine * Fine;
+        Assert.InRange(coverage.Inside / 10f * coverage.CellSize * coverage.CellSize, area * 0.95f, area * 1.05f);
+        Assert.All(outlines, o => Assert.Contains(Cells(coverage), c => ZoneGeometry.Contains(o, c)));
+        Assert.Empty(run.World.FindComponents<PointColider>());
         Assert.NotEmpty(run.World.FindComponents<FaliController>());
         bool last = Family.Levels[^1].Scene == scene;
         Assert.Equal(last, run.Result.isLastLevel);
         Assert.Equal(ContentNames.ColorSelectScene, run.Controller.preSeneName);
         Assert.Empty(run.Log.Errors());
+    }
+
+    /// <summary>The side of the tests' own measuring grid.</summary>
+    private const float Fine = 0.08f;
+
+    /// <summary>Points of a fine grid over the picture's inside.</summary>
+    private static List<Vector2> Inside(ColouringLevel level)
+    {
+        var outlines = ColouringLevels.Outlines(level);
+        var all = outlines.SelectMany(o => o).ToList();
+        var inside = new List<Vector2>();
+        for (float y = all.Min(p => p.Y) + Fine / 2f; y < all.Max(p => p.Y); y += Fine)
+            for (float x = all.Min(p => p.X) + Fine / 2f; x < all.Max(p => p.X); x += Fine)
+                if (ColouringLevels.Depth(outlines, new Vector2(x, y)) > 0f) inside.Add(new Vector2(x, y));
+        return inside;
+    }
+
+    private static IEnumerable<Vector2> Cells(PaintCoverage coverage) =>
+        coverage.Rows.SelectMany((row, r) => row.Select((cell, c) => (cell, c)).Where(t => t.cell != '.')
+            .Select(t => coverage.Origin + new Vector2(t.c * coverage.CellSize, -r * coverage.CellSize)));
+
+    /// <summary>The share of <paramref name="inside"/> under the paint of the strokes on the page.</summary>
+    private static float Painted(TracingRun run, List<Vector2> inside)
+    {
+        var segments = run.World.FindComponents<Line>().Where(l => l.points is { Count: > 0 }).SelectMany(l =>
+        {
+            float reach = l.lineRenderer!.Width / 2f;
+            var p = l.points!;
+            return Enumerable.Range(0, p.Count).Select(i => (A: p[Math.Max(0, i - 1)], B: p[i], Reach: reach));
+        }).ToList();
+        static float Distance(Vector2 q, Vector2 a, Vector2 b)
+        {
+            var ab = b - a;
+            float t = ab == Vector2.Zero ? 0f : Math.Clamp(Vector2.Dot(q - a, ab) / ab.LengthSquared(), 0f, 1f);
+            return Vector2.Distance(q, a + ab * t);
+        }
+        return inside.Count(q => segments.Any(s => Distance(q, s.A, s.B) < s.Reach)) / (float)inside.Count;
+    }
+
+    private static void Colour(TracingRun run, IReadOnlyList<Vector2> stroke)
+    {
+        run.Host.StrokeWorld(stroke);
+        run.Host.Frames(2);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_picture_is_not_done_at_half_covered_and_is_done_by_85_percent(string scene)
+    {
+        var level = Set.Levels.Single(l => l.Scene == scene);
+        using var run = new TracingRun(Family.Levels.Single(l => l.Scene == scene).Name);
+        var inside = Inside(level);
+        var bar = run.World.FindByName(ContentNames.Slider)!.GetComponent<Runtime.Ui.Slider>()!;
+        float painted = 0f, before = 0f;
+        // Short pieces of the rows, so each adds only a little and the end comes close to where it should.
+        foreach (var piece in Fill(level).SelectMany(s => s.Chunk(3).Select((c, i) => i == 0 ? c : s.Skip(i * 3 - 1).Take(4).ToArray())))
+        {
+            bool was = run.Complete;
+            Colour(run, piece);
+            before = was ? before : painted;
+            painted = Painted(run, inside);
+            if (painted <= 0.5f) Assert.False(run.Complete, $"done at {painted:P0} covered");
+            if (painted >= 0.85f) Assert.True(run.Complete, $"not done at {painted:P0} covered");
+            // The bar shows how far the colouring has come towards a finished picture.
+            if (!run.Complete) Assert.InRange(bar.Value, painted / 0.8f - 0.2f, painted / 0.8f + 0.2f);
+        }
+        Assert.True(before >= 0.65f, $"done by a stroke that began at only {before:P0} covered");
+        Assert.True(run.Complete, $"the whole picture coloured, {painted:P0} of it, is not done");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_dab_in_every_area_and_a_stripe_across_do_not_finish_the_picture(string scene)
+    {
+        var level = Set.Levels.Single(l => l.Scene == scene);
+        using var run = new TracingRun(Family.Levels.Single(l => l.Scene == scene).Name);
+        var outlines = ColouringLevels.Outlines(level);
+        foreach (var o in outlines)
+        {
+            var centre = o.Aggregate(Vector2.Zero, (a, p) => a + p) / o.Length;
+            Colour(run, new[] { centre, centre + new Vector2(0.15f, 0f) });
+        }
+        var all = outlines.SelectMany(o => o).ToList();
+        float middle = (all.Max(p => p.Y) + all.Min(p => p.Y)) / 2f;
+        Colour(run, new[] { new Vector2(all.Min(p => p.X), middle), new Vector2((all.Min(p => p.X) + all.Max(p => p.X)) / 2f, middle), new Vector2(all.Max(p => p.X), middle) });
+        run.Host.Frames(5);
+        Assert.True(Painted(run, Inside(level)) < 0.75f);
+        Assert.False(run.Complete);
+        Assert.False(run.Controller.lastPoint!.ActiveSelf);
     }
 
     [Theory]

@@ -56,10 +56,13 @@ public sealed partial class LanguageContentTests
     {
         var en = Table("en");
         var ar = Table("ar");
+        // Plural forms other than "other" belong to a language's own grammar (Arabic's "two", "few", "many").
         var missing = en.Keys.Except(ar.Keys).Select(k => "ar lacks " + k)
-            .Concat(ar.Keys.Except(en.Keys).Select(k => "en lacks " + k)).ToList();
+            .Concat(ar.Keys.Except(en.Keys).Select(k => "en lacks " + k))
+            .Where(m => !PluralForm().IsMatch(m) || !(en.TryGet(Family(m) + ".other", out _) && ar.TryGet(Family(m) + ".other", out _)))
+            .ToList();
         Assert.Empty(missing);
-        foreach (var key in en.Keys)
+        foreach (var key in en.Keys.Intersect(ar.Keys))
         {
             en.TryGet(key, out var e);
             ar.TryGet(key, out var a);
@@ -70,6 +73,8 @@ public sealed partial class LanguageContentTests
             Assert.True(Blanks(e).SetEquals(Blanks(a)), $"{key}: \"{e}\" and \"{a}\" fill different blanks");
         }
     }
+
+    private static string Family(string lack) => lack[(lack.LastIndexOf(' ') + 1)..lack.LastIndexOf('.')];
 
     private static HashSet<string> Blanks(string text) => Blank().Matches(text).Select(m => m.Value).ToHashSet();
 

@@ -88,7 +88,8 @@ public sealed class LevelContentTests
 
         Tap(host, ContentNames.SettingsButton);
         Assert.True(gc.pause);
-        Tap(host, ContentNames.SettingsButton);
+        // The paused level lies under its veil; its one big play button resumes it.
+        Tap(host, "BtnResume");
         Assert.False(gc.pause);
 
         Tap(host, "VoiceOn");

@@ -53,6 +53,6 @@ public sealed class LevelListContentTests
         Assert.Equal(Enumerable.Range(0, 10).Select(d => $"Number{d}"),
             Catalog.Family(ContentNames.NumberSelectScene)!.Levels.Select(l => l.Scene).Where(s => s.StartsWith("Number", StringComparison.Ordinal)));
         Assert.Equal(Enumerable.Range(0, 10).Select(d => ((char)('\u0660' + d)).ToString()),
-            Catalog.Family(ContentNames.ArabicNumberSelectScene)!.Levels.Select(l => l.Label));
+            Catalog.Family(ContentNames.ArabicNumberSelectScene)!.Levels.Where(l => l.Scene.StartsWith("ArabicNumber", StringComparison.Ordinal)).Select(l => l.Label));
     }
 }

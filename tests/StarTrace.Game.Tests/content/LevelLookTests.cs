@@ -109,8 +109,7 @@ public sealed class LevelLookTests
     public void While_the_result_panel_is_up_a_stroke_below_it_draws_nothing_and_its_buttons_still_work()
     {
         using var run = new Run();
-        run.Level.pause = true;
-        run.Level.Timer = 20f;
+        ClockHold.At(run.World, 20f);
         for (int i = 0; i < run.Level.TotalPoint; i++) run.Level.AddCounter();
         run.Host.RunFor(1.6f);
         Assert.True(run.Shown("ResultLayer"));

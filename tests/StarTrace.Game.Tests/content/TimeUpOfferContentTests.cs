@@ -1,11 +1,13 @@
 using StarTrace.Game.Content;
 using StarTrace.Game.Level;
+using StarTrace.Game.Profile;
 using StarTrace.Game.Services;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Ui;
 using StarTrace.Services.Ads;
+using StarTrace.Services.Levels;
 
 namespace StarTrace.Game.Tests.Content;
 
@@ -40,15 +42,26 @@ public sealed class TimeUpOfferContentTests
         public void Dispose() => game.Dispose();
     }
 
-    /// <summary>The game from its first scene (which registers the ad service), then a number level.</summary>
-    private static Run StartLevel(AdFill fill)
+    /// <summary>The game from its first scene, then a number level; or, as a demo starts, in the level itself.</summary>
+    private static Run StartLevel(AdFill fill, bool throughMenu = true)
     {
         DemoAdNetwork? network = null;
-        var game = new RealGame(beforeOpen: w => network = GameSetup.AddDemoAdNetwork(w, fill, TimeSpan.Zero));
+        var game = new RealGame(throughMenu ? GameSetup.FirstScene : "Number1", beforeOpen: w => network = GameSetup.AddDemoAdNetwork(w, fill, TimeSpan.Zero));
         var run = new Run(game, network!);
         run.DeliverLoads();
-        game.Open("Number1");
+        if (throughMenu) game.Open("Number1");
         return run;
+    }
+
+    [Fact]
+    public void A_run_begun_in_a_level_offers_more_time_as_one_begun_in_the_menu_does()
+    {
+        using var run = StartLevel(AdFill.Always, throughMenu: false);
+        run.Host.RunFor(GameController.LevelSeconds + 0.1f);
+
+        Assert.True(run.Panel is { ActiveInHierarchy: true });
+        run.Tap("Yes");
+        Assert.True(run.Network.Screen.CoversWorld);
     }
 
     [Fact]
@@ -111,6 +124,98 @@ public sealed class TimeUpOfferContentTests
 
         // The player can still leave through the level's buttons.
         Assert.NotNull(run.World.FindByName(ContentNames.ExitButton));
+    }
+
+    [Fact]
+    public void A_finish_while_play_resumes_after_extra_time_is_scored()
+    {
+        using var run = StartLevel(AdFill.Always);
+        var dots = Dots(run.World);
+        Assert.Equal(run.Level.TotalPoint, dots.Count);
+        run.Host.StrokeWorld(Walk(dots.Take(dots.Count - 1).ToList()));
+        Assert.Equal(dots.Count - 1, run.Level.Counter);
+
+        run.Host.RunUntil(() => run.Panel is { ActiveInHierarchy: true });
+        // Once "Time's up!" has given way to the offer alone.
+        run.Host.RunFor(2f);
+        run.Tap("Yes");
+        run.Host.RunFor(DemoRewarded.WatchSeconds + 0.1f);
+        run.Tap(DemoAdScreen.CloseControl);
+        run.Host.RunFor(0.3f);
+        Assert.True(run.End.ActiveSelf);
+        run.Host.StrokeWorld(Walk(dots.Skip(dots.Count - 2).ToList()));
+        Assert.Equal(dots.Count, run.Level.Counter);
+
+        run.Host.RunFor(LastPoint.ContinueDelay + LastPoint.ResultDelay + 0.2f);
+
+        var result = run.End.GetComponent<LastPoint>()!;
+        Assert.True(run.End.ActiveSelf);
+        Assert.Equal(LastPoint.SuccessState, result.StartsScene);
+        // About 14 seconds were left: two stars, and their 70 points.
+        Assert.True(LevelPackage.Of(run.World)!.GetBool("Number1", "star_2"));
+        Assert.Equal(70, GameInfo.Instance(run.World)!.GetPoint());
+        Assert.Empty(run.Log.Errors());
+    }
+
+    [Fact]
+    public void A_stroke_begun_in_the_first_frame_after_the_advert_closes_draws_and_traces()
+    {
+        using var run = StartLevel(AdFill.Always);
+        var dots = Dots(run.World);
+        // Yes at once, while "Time's up!" still shows; the advert holds the level's clock meanwhile.
+        run.Host.RunUntil(() => run.Panel is { ActiveInHierarchy: true });
+        run.Tap("Yes");
+        run.Host.RunFor(DemoRewarded.WatchSeconds + 0.1f);
+        run.Tap(DemoAdScreen.CloseControl);
+
+        run.Host.StrokeWorld(Walk(dots.Take(2).ToList()));
+
+        Assert.Equal(2, run.Level.Counter);
+        Assert.Single(run.World.FindComponents<StarTrace.Game.Activities.Line>());
+    }
+
+    /// <summary>The level's dots in tracing order (world points).</summary>
+    private static List<System.Numerics.Vector2> Dots(World world) =>
+        world.FindComponents<StarTrace.Game.Activities.PointColider>()
+            .OrderBy(d => d.CurrentCounter)
+            .Select(d => new System.Numerics.Vector2(d.Object.Position.X, d.Object.Position.Y))
+            .ToList();
+
+    /// <summary>Pointer positions along a path, a small step apart, as a finger draws it.</summary>
+    private static List<System.Numerics.Vector2> Walk(List<System.Numerics.Vector2> path) => MachinePlayer.Walk(path, 0.15f, 0f);
+
+    [Theory]
+    [InlineData("Yes")]
+    [InlineData("No")]
+    [InlineData("beside")]
+    public void A_tap_on_the_offer_leaves_no_ink_on_the_level_below(string where)
+    {
+        using var run = StartLevel(AdFill.Always);
+        run.Host.RunFor(GameController.LevelSeconds + 0.1f);
+        if (where == "beside")
+        {
+            // Once "Time's up!" is gone: over the drawing area, on the offer's shade but on neither answer.
+            run.Host.RunFor(2f);
+            run.Host.Press(new System.Numerics.Vector2(700, 560));
+            run.Host.MoveTo(new System.Numerics.Vector2(720, 600));
+            run.Host.Frame();
+            run.Host.Release();
+            Assert.True(run.Panel!.ActiveSelf);
+        }
+        else
+        {
+            run.Tap(where);
+        }
+        if (where == "Yes")
+        {
+            run.Host.RunFor(DemoRewarded.WatchSeconds + 0.1f);
+            run.Tap(DemoAdScreen.CloseControl);
+            run.Host.RunFor(LastPoint.ContinueDelay + 0.1f);
+            Assert.False(run.End.ActiveSelf);
+        }
+        run.Host.Frames(2);
+
+        Assert.Empty(run.World.FindComponents<StarTrace.Game.Activities.Line>());
     }
 
     [Theory]

@@ -72,17 +72,14 @@ public abstract class TracingFamilyTests<TFamily> where TFamily : ITracingFamily
             drawing.XNegative < d.Object.Position.X && d.Object.Position.X < drawing.XPlus &&
             drawing.YNegative < d.Object.Position.Y && d.Object.Position.Y < drawing.YPlus, d.Object.Path));
 
-        // The judge's strokes are the scene's: each begins at its group's first dot, marked by a ring there.
+        // The judge's strokes are the scene's: each begins at its group's first dot, where its start mark is.
         var strokes = run.Dots();
         Assert.Equal(strokes.Select(s => s[0].CurrentCounter), run.Tracer.StrokeStarts);
+        var starts = run.World.FindByPath("Figure/Starts")!.Children;
+        Assert.Equal(strokes.Count, starts.Count);
         for (int k = 0; k < strokes.Count; k++)
-        {
-            var start = run.World.FindByPath($"Figure/Starts/Start {k + 1}");
-            Assert.True(start != null, $"{level}: stroke {k + 1} has no start mark");
-            var ring = start!.Children.Single(c => c.Name == "Ring");
-            Assert.True(Vector2.Distance(new Vector2(ring.Position.X, ring.Position.Y), TracingRun.At(strokes[k][0])) < 0.01f, $"{level}: the ring of stroke {k + 1} is not on its first dot");
-            Assert.Equal(strokes.Count > 1, start.Children.Any(c => c.Name == "Number" && c.GetComponent<SpriteRenderer>()!.Label == $"{k + 1}"));
-        }
+            Assert.Equal(strokes.Count > 1, starts[k].Children.Any(c => c.Name == "Number" && c.GetComponent<SpriteRenderer>()!.Label == $"{k + 1}"));
+        run.AssertOnlyStartMarkShown(0, strokes[0][0]);
         run.AssertNoVisibleDotsOverlap();
         Assert.Empty(run.Log.Errors());
     }

@@ -26,11 +26,14 @@ public sealed class TracingRun : IDisposable
     /// <summary>True for a level scene made from a figure; a family may hold other kinds of level too.</summary>
     public static bool IsTracing(string scene) => FigureScenes.Contains(scene);
 
-    public TracingRun(string level)
+    public TracingRun(string level) : this(new RealGame(settings: WithPoints()), level)
     {
-        var settings = StoredSettings.InMemory();
-        settings.SetInt(GameInfo.PointsKey, 500);
-        _game = new RealGame(settings: settings);
+    }
+
+    /// <summary>The level opened in a game already running, which the run then owns.</summary>
+    public TracingRun(RealGame game, string level)
+    {
+        _game = game;
         Level = level;
         Assert.True(LevelPackage.Of(World)!.LoadLevel(level));
         Host.Frames(3);
@@ -38,6 +41,13 @@ public sealed class TracingRun : IDisposable
     }
 
     private readonly RealGame _game;
+
+    private static StoredSettings WithPoints()
+    {
+        var settings = StoredSettings.InMemory();
+        settings.SetInt(GameInfo.PointsKey, 500);
+        return settings;
+    }
 
     /// <summary>Opens the level afresh, as its restart button does.</summary>
     public void Restart()
@@ -92,6 +102,7 @@ public sealed class TracingRun : IDisposable
         int traced = 0;
         for (int k = 0; k < guides.Count; k++)
         {
+            AssertOnlyStartMarkShown(k, dots[k][0]);
             var walk = MachinePlayer.Walk(guides[k], step, wobble);
             if (holdClock) StrokeHoldingClock(walk);
             else Host.StrokeWorld(walk);
@@ -101,6 +112,16 @@ public sealed class TracingRun : IDisposable
                 $"{Level}: after stroke {k + 1}, {Controller.Counter} dots traced where {traced} should be");
             AssertNoVisibleDotsOverlap();
         }
+    }
+
+    /// <summary>The stroke to draw next shows its start mark, its ring on its first dot; no other stroke shows one.</summary>
+    public void AssertOnlyStartMarkShown(int k, PointColider first)
+    {
+        var marks = World.FindByPath("Figure/Starts")!.Children;
+        Assert.True(marks[k].ActiveSelf, $"{Level}: the start of stroke {k + 1} is not shown when its turn comes");
+        Assert.True(marks.Where((_, i) => i != k).All(m => !m.ActiveSelf), $"{Level}: another stroke's start is shown with stroke {k + 1}'s");
+        var ring = marks[k].Children.Single(c => c.Name == "Ring");
+        Assert.True(Vector2.Distance(new Vector2(ring.Position.X, ring.Position.Y), At(first)) < 0.01f, $"{Level}: the ring of stroke {k + 1} is not on its first dot");
     }
 
     private void StrokeHoldingClock(List<Vector2> walk)

@@ -2,7 +2,6 @@ using System.Numerics;
 using StarTrace.Game.Content;
 using StarTrace.Game.GrownUps;
 using StarTrace.Game.Level;
-using StarTrace.Game.Menu;
 using StarTrace.Game.Tests.Content;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
@@ -95,6 +94,7 @@ public sealed class InterfaceLanguageTests
         host.Frame();
         var gate = world.FindComponent<ParentGate>()!;
         Assert.StartsWith("اضغط ", gate.Question!.Text);
+        Assert.Equal("٧", world.FindByName("Digit7")!.GetComponentInChildren<TextLabel>()!.Text);
         Assert.Equal(ParentGate.DigitsAsked, GateAnswers.Asked(gate).Length);
         GateAnswers.Pass(world, host);
         host.Frames(2);
@@ -140,10 +140,33 @@ public sealed class InterfaceLanguageTests
         }
     }
 
+    [Fact]
+    public void In_arabic_the_parents_corner_tells_of_a_played_level_in_arabic_words_and_digits()
+    {
+        using var game = new RealGame(systemLanguage: "ar");
+        var (world, host) = (game.World, game.Host);
+        Assert.True(LevelPackage.Of(world)!.LoadLevel("Number4"));
+        host.Frames(3);
+        foreach (var stroke in world.FindComponents<Game.Activities.PointColider>().GroupBy(p => p.Object.Parent!.Name)
+            .Select(g => g.OrderBy(p => p.CurrentCounter).Select(p => new Vector2(p.Object.Position.X, p.Object.Position.Y)).ToList()))
+            host.StrokeWorld(stroke, framesPerPoint: 4);
+        host.RunFor(LastPoint.ResultDelay + 0.2f);
+
+        world.Scenes.Load(ContentNames.ParentsCornerScene);
+        host.Frames(3);
+        var corner = world.FindComponent<ParentsCorner>()!;
+        Assert.Equal("Number4", corner.Level);
+        Assert.Contains("الخطوط بالترتيب الصحيح: ٢ من ٢", corner.Advice!.Text);
+        Assert.StartsWith("4: آخر محاولة واحدة", corner.Heading!.Text);
+        var english = All(world).SelectMany(o => o.Components).OfType<TextLabel>().Where(t => LatinWord(t.Text)).Select(t => t.Text).ToList();
+        Assert.Empty(english);
+        Assert.Empty(game.Log.Errors());
+    }
+
     public static TheoryData<string> Screens => new()
     {
         ContentNames.MenuScene, "GridHorizontalZoomScene", "Mad", "MadNumber", "MadColor", "MadArabicNumber", ContentNames.PrizeBoxScene,
-        ContentNames.GrownUpsScene, "demo", "LevelDemo",
+        ContentNames.GrownUpsScene, ContentNames.ParentsCornerScene, "demo", "LevelDemo",
         "LetterA", "SmallLetterQ", "Number5", "ArabicNumber8", "CountThreeDucks", "ColorPurple", "RollGreenBall",
     };
 
@@ -165,10 +188,13 @@ public sealed class InterfaceLanguageTests
         Assert.Empty(english);
     }
 
-    // Two Latin letters in a row, the game's name and the letters' sample aside; single letters are figures.
-    // A language's own name ("English" on the language choice) is a name too.
-    private static bool LatinWord(string text) =>
-        text is not ("StarTrace" or "ABC" or "English") && text.Zip(text.Skip(1)).Any(p => char.IsAsciiLetter(p.First) && char.IsAsciiLetter(p.Second));
+    // Two Latin letters in a row, the game's name (alone or in a sentence) and the letters' sample aside; single
+    // letters are figures. A language's own name ("English" on the language choice) is a name too.
+    private static bool LatinWord(string text)
+    {
+        text = text.Replace("StarTrace", "", StringComparison.Ordinal);
+        return text is not ("ABC" or "English") && text.Zip(text.Skip(1)).Any(p => char.IsAsciiLetter(p.First) && char.IsAsciiLetter(p.Second));
+    }
 
     private static IEnumerable<SceneObject> All(World world)
     {

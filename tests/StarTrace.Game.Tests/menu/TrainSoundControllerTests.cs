@@ -241,6 +241,28 @@ public sealed class TrainSoundControllerTests
         Assert.Empty(run.Log.Errors());
     }
 
+    /// <summary>A desktop where no program opens web pages: the opener fails, later and from another thread.</summary>
+    private sealed class NoBrowser : IUrlLauncher
+    {
+        public void Open(Uri address, Action<string> failed) => Task.Run(() => failed("xdg-open ended with status 3")).Wait();
+    }
+
+    [Fact]
+    public void A_social_page_no_program_can_open_is_said_on_screen_with_its_site()
+    {
+        using var run = new MenuRun();
+        run.World.Services.Get<ApplicationHost>()!.Launcher = new NoBrowser();
+        run.Click("BtnFacebook");
+        GateAnswers.Pass(run.World, run.Host);
+        run.Host.Frame();
+
+        var notice = run.Find(PageNotOpenedNotice.ObjectName);
+        var text = notice.GetComponentInChildren<TextLabel>()!.Text;
+        Assert.Equal(Runtime.Texts.Strings.For(run.World).Format(PageNotOpenedNotice.TextKey, "www.facebook.com"), text);
+        Assert.StartsWith("No program on this computer opens web pages.", text);
+        Assert.Contains(run.Log.Errors(), l => l.Contains("xdg-open ended with status 3", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_back_key_closes_the_grown_ups_gate_before_anything_and_opens_nothing()
     {
@@ -270,6 +292,7 @@ public sealed class TrainSoundControllerTests
 
         // A 200-point advert watched to its end, asked for on the new menu.
         run.Ads.Rewarded.IsReady = true;
+        run.Host.Frame();
         run.Click("BtnAdd200");
         run.Ads.Rewarded.RaiseReward();
         Assert.Equal("230", run.Balance);

@@ -11,9 +11,10 @@ using StarTrace.Services.Levels;
 namespace StarTrace.Game.Tests.Rolling;
 
 /// <summary>
-/// The "roll the ball" levels on the real content with the real physics: a machine player draws a ramp
-/// worked out from the level's data (under the ledge's low end, over any block, down to just past the
-/// basket's near wall), presses the on-screen Play, and the ball rolls into the basket.
+/// The "roll the ball" levels on the real content with the real physics: a machine player draws the ramp the
+/// level's demo hand shows (under the ledge's low end, over any block, down to just past the basket's near
+/// wall), presses the on-screen Play, and the ball rolls into the basket. A Play that misses is forgiven: the
+/// ball comes back and the child tries again.
 /// </summary>
 public sealed class RollingLevelsTests
 {
@@ -23,25 +24,8 @@ public sealed class RollingLevelsTests
 
     private static RollingLevel Data(string scene) => Set.Levels.Single(l => l.Scene == scene);
 
-    /// <summary>The ramp's corners for a level.</summary>
-    public static List<Vector2> Ramp(RollingLevel level)
-    {
-        float dir = MathF.Sign(level.BasketFloor.X - level.LedgeLow.X);
-        float bottom = RollingLevels.Area[2];
-        var start = new Vector2(level.LedgeLow.X - dir * 0.1f, level.LedgeLow.Y - 1.0f);
-        var end = new Vector2(level.BasketFloor.X - dir * (RollingLevels.BasketHalfWidth - 0.3f), bottom + 0.15f);
-        var ramp = new List<Vector2> { start };
-        foreach (var b in level.Blocks)
-        {
-            var centre = new Vector2(b.Center![0], b.Center[1]);
-            var half = new Vector2(b.Size![0], b.Size[1]) / 2f;
-            float top = centre.Y + half.Y, farX = centre.X + dir * half.X;
-            float lineAtFar = start.Y + (end.Y - start.Y) * (farX - start.X) / (end.X - start.X);
-            if (lineAtFar < top + RollingLevels.BallRadius) ramp.Add(new Vector2(farX + dir * 0.3f, top + 0.45f));
-        }
-        ramp.Add(end);
-        return ramp;
-    }
+    /// <summary>The ramp the level's demo hand draws.</summary>
+    public static List<Vector2> Ramp(RollingLevel level) => RollingLevels.DemoRamp(level);
 
     private static List<Vector2> Walk(List<Vector2> corners, float step = 0.2f)
     {
@@ -96,5 +80,73 @@ public sealed class RollingLevelsTests
             using var run = new TracingRun(level);
             Assert.False(RollsIn(run, Ramp(other)), $"{level} is won with the ramp of {other.Scene}");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_Play_before_any_ramp_is_forgiven_the_ball_comes_back_and_the_next_try_wins(string level)
+    {
+        using var run = new TracingRun(level);
+        var ball = run.World.FindByName("Ball")!;
+        var back = ball.GetComponent<BallReturn>()!;
+        var hand = run.World.FindByName(RollingLevels.DemoName)!;
+        var start = ball.Position;
+
+        Assert.True(run.Host.Click("PlayButton"));
+        Assert.True(run.Host.RunUntil(() => back.Returns == 1, maxFrames: 6 * 60), $"{level}: the ball never came back from {ball.Position}");
+        Assert.Equal(start, ball.Position);
+        Assert.Equal(BodyKind.Static, ball.GetComponent<Body2D>()!.Kind);
+        Assert.False(run.Controller.lastPoint!.ActiveSelf);
+        Assert.True(hand.ActiveSelf, "the hand shows the ramp again");
+        run.Host.Frames(30);
+        Assert.Equal(start, ball.Position);                     // it waits for the next Play
+
+        Assert.True(RollsIn(run, Ramp(Data(level))), $"{level}: the second try stopped at {ball.Position}");
+        run.Host.RunFor(LastPoint.ResultDelay + 0.1f);
+        Assert.Equal(LastPoint.SuccessState, run.Result.StartsScene);
+        Assert.Equal(3, LevelPackage.Of(run.World)!.Stars(level));
+        Assert.Equal(1, back.Returns);
+        Assert.Empty(run.Log.Errors());
+    }
+
+    [Fact]
+    public void A_ball_that_comes_to_rest_short_of_the_basket_comes_back_too()
+    {
+        var data = Set.Levels[0];
+        using var run = new TracingRun(data.Scene);
+        var ball = run.World.FindByName("Ball")!;
+        var back = ball.GetComponent<BallReturn>()!;
+        var start = ball.Position;
+        // A cup under the ledge: the ball rolls into it and lies there, on the screen, nowhere near the basket.
+        float dir = MathF.Sign(data.BasketFloor.X - data.LedgeLow.X);
+        var low = data.LedgeLow;
+        var cup = new List<Vector2> { low + new Vector2(-dir * 0.8f, -0.6f), low + new Vector2(dir * 1.2f, -2.2f), low + new Vector2(dir * 3.2f, -0.6f) };
+        Assert.False(RollsIn(run, cup, seconds: 4f));
+        Assert.True(run.Host.RunUntil(() => back.Returns == 1, maxFrames: 6 * 60), $"the ball lies at {ball.Position}");
+        Assert.Equal(start, ball.Position);
+        Assert.False(run.Controller.lastPoint!.ActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_demo_hand_draws_the_ramp_and_its_line_stays_until_the_child_draws(string level)
+    {
+        using var run = new TracingRun(level);
+        var hand = run.World.FindByName(RollingLevels.DemoName)!;
+        var trail = run.World.FindByName(RollingLevels.TrailName)!;
+        var ramp = Ramp(Data(level));
+        Assert.True(run.Host.RunUntil(() => !hand.ActiveSelf, maxFrames: 10 * 60), "the hand never leaves");
+
+        var line = trail.GetComponent<StarTrace.Runtime.Visuals.LineRenderer>()!.Positions.Select(p => new Vector2(p.X, p.Y)).ToList();
+        Assert.True(trail.ActiveSelf);
+        Assert.True(Vector2.Distance(line[0], ramp[0]) < 0.05f && Vector2.Distance(line[^1], ramp[^1]) < 0.05f, "the line runs from the ramp's start to its end");
+        Assert.All(ramp, corner => Assert.True(line.Min(p => Vector2.Distance(p, corner)) < 0.2f, $"the line misses the ramp's corner {corner}"));
+
+        run.Host.Frames(120);
+        Assert.True(trail.ActiveSelf, "the line stays as a guide");
+        run.Host.Press(run.Host.WorldToScreen(ramp[0]));
+        run.Host.Frames(2);
+        Assert.False(trail.ActiveSelf, "the child's own stroke takes its place");
+        run.Host.Release();
     }
 }

@@ -288,6 +288,7 @@ public sealed class AdmopTests
         using var run = new MenuRun(MenuRun.Stored(points: 30));
         var rewarded = run.Ads.Rewarded;
         rewarded.RaiseLoaded();
+        run.Host.Frame();
         run.Click("BtnAdd200");
         Assert.Equal(1, rewarded.Shows);
 

@@ -5,6 +5,9 @@ namespace StarTrace.Game.Tests;
 
 internal static class ContentStrings
 {
+    /// <summary>The game's own string tables, in English, outside any world.</summary>
+    public static Strings English() => Strings.FromFolder(Path.Combine(Content.LevelListContentTests.ContentRoot, "strings"), new Log());
+
     /// <summary>Gives a world built over scenes made in the test the game's own string tables, in English.</summary>
     public static World WithContentStrings(this World world)
     {

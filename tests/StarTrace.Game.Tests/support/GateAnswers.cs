@@ -1,4 +1,4 @@
-using StarTrace.Game.Menu;
+using StarTrace.Game.GrownUps;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;
 using StarTrace.Runtime.Texts;

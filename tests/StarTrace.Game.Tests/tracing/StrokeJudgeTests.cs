@@ -214,7 +214,7 @@ public sealed class StrokeJudgeTests
     public void Order_and_direction_are_judged_against_the_taught_strokes(string why, FigureOutline figure, Vector2[][] drawn, int[] order, int inOrder, string advice)
     {
         string name = figure == Four ? "4" : figure == One ? "1" : "0";
-        var judged = StrokeJudge.Judge(figure, drawn.Select(d => (IReadOnlyList<StrokePoint>)Ink(d)).ToList(), name);
+        var judged = StrokeJudge.Judge(figure, drawn.Select(d => (IReadOnlyList<StrokePoint>)Ink(d)).ToList(), name, ContentStrings.English());
         Assert.True(order.SequenceEqual(judged.DrawnOrder), why);
         Assert.Equal(inOrder, judged.StrokesInOrder);
         Assert.Equal(advice, judged.Advice);

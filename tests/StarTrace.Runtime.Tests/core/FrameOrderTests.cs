@@ -103,7 +103,7 @@ public sealed class FrameOrderTests
             return false;
         }
 
-        public Ui.RectF? FindControl(string name) => null;
+        public RectF? FindControl(string name) => null;
     }
 
     private sealed class Watcher : Component

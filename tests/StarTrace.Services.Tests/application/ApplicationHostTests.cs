@@ -58,4 +58,18 @@ public sealed class ApplicationHostTests
         Assert.Equal("", start.Arguments);
         Assert.Equal(["https://example.org/a;rm%20-rf%20~&b=%60x%60"], start.ArgumentList);
     }
+
+    [Theory]
+    [InlineData("/nonexistent/opener", "/nonexistent/opener did not start")]
+    [InlineData("false", "false ended with status 1")]
+    [InlineData("true", null)]
+    public async Task An_opener_that_cannot_start_or_fails_is_reported_with_its_reason(string opener, string? reason)
+    {
+        var told = new TaskCompletionSource<string>();
+        new SystemUrlLauncher(opener).Open(new Uri("https://example.org/"), r => told.TrySetResult(r));
+
+        var first = await Task.WhenAny(told.Task, Task.Delay(TimeSpan.FromSeconds(reason == null ? 1 : 10)));
+        Assert.Equal(reason != null, first == told.Task);
+        if (reason != null) Assert.StartsWith(reason, await told.Task);
+    }
 }
