@@ -16,11 +16,12 @@ internal sealed class Damage
 
     private const int MaxRects = 6;
 
-    private readonly record struct Mark(RectF Bounds, int Hash, long Stamp);
+    private readonly record struct Mark(RectF Bounds, int Hash, long Stamp, RectF? ChangedOnly);
 
     private Dictionary<object, Mark> _drawn = new(ReferenceEqualityComparer.Instance);
     private Dictionary<object, Mark> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly List<RectF> _rects = new();
+    private readonly List<RectF> _areas = new();
     private long _stamp;
 
     /// <summary>The damaged rectangles of the frame just compared, merged; empty when nothing changed.</summary>
@@ -36,25 +37,46 @@ internal sealed class Damage
     }
 
     /// <summary>Reports one drawn thing; called for everything that will be drawn this frame.</summary>
-    public void Add(object key, RectF bounds, int hash) => _seen[key] = new Mark(bounds, hash, _stamp);
+    /// <param name="changedOnly">When the thing changed, the only area where its pixels did (see <see cref="IWorldDrawer.ChangedOnly"/>).</param>
+    public void Add(object key, RectF bounds, int hash, RectF? changedOnly = null) => _seen[key] = new Mark(bounds, hash, _stamp, changedOnly);
+
+    /// <summary>Damages an area whatever was reported: where something no longer reported by a key was drawn.</summary>
+    public void Hit(RectF area) => _areas.Add(area);
+
+    /// <summary>
+    /// Forgets a thing without damaging it: it is drawn another way from now on (taken into a layer), with the same
+    /// pixels, and is no longer reported.
+    /// </summary>
+    public void Absorb(object key)
+    {
+        _seen.Remove(key);
+        _drawn.Remove(key);
+    }
 
     /// <summary>Compares what was reported since <see cref="Begin"/> with the last drawn frame.</summary>
     public void Compare()
     {
         _rects.Clear();
+        foreach (var r in _areas) AddRect(r);
+        _areas.Clear();
         foreach (var (key, now) in _seen)
         {
             if (!_drawn.TryGetValue(key, out var before))
             {
-                Hit(now.Bounds);
+                AddRect(now.Bounds);
                 continue;
             }
             if (before.Hash == now.Hash && before.Bounds == now.Bounds) continue;
-            Hit(before.Bounds);
-            Hit(now.Bounds);
+            if (now.ChangedOnly is { } only)
+            {
+                AddRect(only);
+                continue;
+            }
+            AddRect(before.Bounds);
+            AddRect(now.Bounds);
         }
         foreach (var (key, before) in _drawn)
-            if (!_seen.ContainsKey(key)) Hit(before.Bounds);
+            if (!_seen.ContainsKey(key)) AddRect(before.Bounds);
         Merge();
         float area = 0f;
         foreach (var r in _rects) area += r.Width * r.Height;
@@ -77,7 +99,7 @@ internal sealed class Damage
         return new RectF(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
     }
 
-    private void Hit(RectF r)
+    private void AddRect(RectF r)
     {
         // A pixel more all round covers soft edges and rounding to whole pixels.
         r = new RectF(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f);

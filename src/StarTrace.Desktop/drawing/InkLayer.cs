@@ -7,112 +7,90 @@ using StarTrace.Runtime.Visuals;
 namespace StarTrace.Desktop.Drawing;
 
 /// <summary>
-/// Strokes that have stopped changing, drawn once into a texture the size of the drawing area; each frame then
-/// draws this one texture plus the strokes still in progress, so the cost of a frame does not grow with what
-/// has been drawn. The layer is drawn afresh only when it no longer matches: window resized, camera moved,
-/// or a stroke in it changed, was hidden or went away.
+/// A texture the size of the drawing area that finished strokes are drawn into once; the frame then draws this one
+/// texture instead of them. Made at the first stroke, so a screen without ink costs no memory for it. It matches
+/// one window size and one view of the world; the <see cref="LineDrawer"/> draws it afresh when either changes.
+/// Its pixels are the window's pixels one for one: strokes go into it at the same fraction of a pixel as on screen
+/// (the letterbox's offset is seldom whole), and it is copied back unfiltered, so a stroke looks the same drawn on
+/// its own and from the layer, and taking it in needs no redraw.
 /// </summary>
 internal sealed class InkLayer : IDisposable
 {
-    /// <summary>A stroke unchanged for this long is taken into the layer.</summary>
-    public const double SettleSeconds = 0.3;
-
-    private sealed class Entry
-    {
-        public int Version;
-        public float Width;
-        public Rgba Color;
-        public double ChangedAt;
-        public bool Baked;
-        public long Seen;
-    }
-
     // Blend factors (GL enums) that keep the layer's colour premultiplied by its alpha, so that soft edges drawn
     // into the layer and the layer drawn onto the page add up to the same pixels as a stroke drawn on the page.
-    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, Add = 0x8006;
+    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
 
     private readonly Strokes _strokes;
-    private readonly Dictionary<LineRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<LineRenderer> _gone = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
     private (int W, int H) _size;
+    private Letterbox _letterbox;
     private WorldView _view;
-    private long _stamp;
+    private bool _drawing;
 
     public InkLayer(Strokes strokes) => _strokes = strokes;
 
     /// <summary>True when some stroke is in the layer (so the layer must be drawn).</summary>
     public bool HasInk { get; private set; }
 
-    public Texture2D Texture => _target.Texture;
+    /// <summary>True when the layer was drawn for this window size and view.</summary>
+    public bool Matches(Letterbox letterbox, WorldView view) => _hasTarget && _letterbox == letterbox && _view == view;
 
-    /// <summary>True when the stroke is drawn by the layer rather than on its own.</summary>
-    public bool Holds(LineRenderer line) => _entries.TryGetValue(line, out var e) && e.Baked;
-
-    /// <summary>Brings the layer up to date with the visible strokes, given in draw order. Call before the frame's drawing starts. True when strokes were drawn into it.</summary>
-    public bool Update(List<LineRenderer> lines, Letterbox letterbox, WorldView view, double now)
+    /// <summary>Clears the layer for this window size and view, making the texture when there is none of the size.</summary>
+    public void Reset(Letterbox letterbox, WorldView view)
     {
-        _stamp++;
-        var viewport = letterbox.Viewport;
-        // No texture until there is a stroke to keep: a screen without strokes costs no memory for ink.
-        bool redraw = _hasTarget && (_size != (viewport.Width, viewport.Height) || _view != view);
-
-        foreach (var line in lines)
+        Finish();
+        var size = (letterbox.Viewport.Width, letterbox.Viewport.Height);
+        if (!_hasTarget || _size != size)
         {
-            if (!_entries.TryGetValue(line, out var e))
-            {
-                e = new Entry { Version = line.Version, Width = line.Width, Color = line.Color, ChangedAt = now };
-                _entries[line] = e;
-            }
-            else if (e.Version != line.Version || e.Width != line.Width || e.Color != line.Color)
-            {
-                redraw |= e.Baked;
-                e.Baked = false;
-                e.Version = line.Version;
-                e.Width = line.Width;
-                e.Color = line.Color;
-                e.ChangedAt = now;
-            }
-            e.Seen = _stamp;
+            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(size.Width, size.Height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+            _hasTarget = true;
+            _size = size;
         }
+        _letterbox = letterbox;
+        _view = view;
+        Clear();
+    }
 
-        foreach (var (line, e) in _entries)
-        {
-            if (e.Seen == _stamp) continue;
-            redraw |= e.Baked;
-            _gone.Add(line);
-        }
-        foreach (var line in _gone) _entries.Remove(line);
-        _gone.Clear();
+    /// <summary>Empties the layer; it keeps its texture.</summary>
+    public void Clear()
+    {
+        HasInk = false;
+        if (!_hasTarget) return;
+        Finish();
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.Blank);
+        Raylib.EndTextureMode();
+    }
 
-        if (redraw) Reset(viewport.Width, viewport.Height, view);
+    /// <summary>Draws one stroke into the layer, over what it holds; call <see cref="Finish"/> once all are added.</summary>
+    public void Add(LineRenderer line, in WorldView view)
+    {
+        if (!_hasTarget || line.PositionCount == 0) return;
+        if (!_drawing)
+        {
+            Raylib.BeginTextureMode(_target);
+            var viewport = _letterbox.Viewport;
+            var offset = new Vector2(_letterbox.OffsetX - viewport.X, _letterbox.OffsetY - viewport.Y);
+            Raylib.BeginMode2D(new Camera2D(offset, Vector2.Zero, 0f, _letterbox.Scale));
+            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            _drawing = true;
+        }
+        _strokes.Draw(line, view);
+        HasInk = true;
+    }
 
-        bool drawing = false;
-        foreach (var line in lines)
-        {
-            var e = _entries[line];
-            if (e.Baked || now - e.ChangedAt < SettleSeconds || line.PositionCount == 0) continue;
-            if (!_hasTarget) Reset(viewport.Width, viewport.Height, view);
-            if (!drawing)
-            {
-                Raylib.BeginTextureMode(_target);
-                Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, letterbox.Scale));
-                Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
-                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-                drawing = true;
-            }
-            _strokes.Draw(line, view);
-            e.Baked = true;
-            HasInk = true;
-        }
-        if (drawing)
-        {
-            Raylib.EndBlendMode();
-            Raylib.EndMode2D();
-            Raylib.EndTextureMode();
-        }
-        return drawing;
+    /// <summary>Ends drawing into the layer, if it was begun.</summary>
+    public void Finish()
+    {
+        if (!_drawing) return;
+        _drawing = false;
+        Raylib.EndBlendMode();
+        Raylib.EndMode2D();
+        Raylib.EndTextureMode();
     }
 
     /// <summary>Draws the layer over the design area; call inside the design-pixel camera.</summary>
@@ -120,28 +98,13 @@ internal sealed class InkLayer : IDisposable
     {
         if (!HasInk) return;
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dest = new Rectangle(0, 0, DesignScreen.Width, DesignScreen.Height);
+        // The viewport's window pixels, in the design units of the camera this is drawn under.
+        var viewport = _letterbox.Viewport;
+        var corner = _letterbox.ToDesign(new Vector2(viewport.X, viewport.Y));
+        var dest = new Rectangle(corner.X, corner.Y, viewport.Width / _letterbox.Scale, viewport.Height / _letterbox.Scale);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
-    }
-
-    private void Reset(int width, int height, WorldView view)
-    {
-        if (!_hasTarget || _size != (width, height))
-        {
-            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _hasTarget = true;
-            _size = (width, height);
-        }
-        _view = view;
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Color.Blank);
-        Raylib.EndTextureMode();
-        foreach (var e in _entries.Values) e.Baked = false;
-        HasInk = false;
     }
 
     public void Dispose()

@@ -25,6 +25,7 @@ internal static class Quads
         Rlgl.End();
         // Quads wind either way: the batch must be drawn while culling is still off.
         Rlgl.DrawRenderBatchActive();
+        GlQueue.Drawn();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();
@@ -34,6 +35,7 @@ internal static class Quads
     public static void Disc(Vector2 c, float rx, float ry)
     {
         Rlgl.CheckRenderBatchLimit(4);
+        GlQueue.Added(1);
         Corner(new Vector2(c.X - rx, c.Y - ry), -1f, -1f);
         Corner(new Vector2(c.X - rx, c.Y + ry), -1f, 1f);
         Corner(new Vector2(c.X + rx, c.Y + ry), 1f, 1f);
@@ -44,6 +46,7 @@ internal static class Quads
     public static void Band(Vector2 startOuter, Vector2 startInner, Vector2 endInner, Vector2 endOuter)
     {
         Rlgl.CheckRenderBatchLimit(4);
+        GlQueue.Added(1);
         Corner(startOuter, 0f, 1f);
         Corner(startInner, 0f, -1f);
         Corner(endInner, 0f, -1f);

@@ -24,33 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How far past a damaged rectangle things are still drawn: soft edges reach a little beyond their bounds.</summary>
     private const float CullMargin = 2f;
 
-    private readonly struct Item(int layer, int order, float depth, int index, IWorldDrawer drawer, Component component)
-    {
-        public readonly int Layer = layer;
-        public readonly int Order = order;
-        public readonly float Depth = depth;
-        public readonly int Index = index;
-        public readonly IWorldDrawer Drawer = drawer;
-        public readonly Component Component = component;
-    }
-
     private readonly record struct UiItem(Component Component, IUiDrawer Drawer, RectF Rect);
-
-    /// <summary>Lower layer first, then lower order, then farther (greater depth), then scene order.</summary>
-    private sealed class ItemOrder : IComparer<Item>
-    {
-        public static readonly ItemOrder Instance = new();
-
-        public int Compare(Item a, Item b)
-        {
-            int c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        }
-    }
 
     private sealed class CanvasOrder : IComparer<(Canvas Canvas, int Index)>
     {
@@ -65,7 +39,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly DrawingTools _tools;
     private readonly DrawerTable _drawers;
-    private readonly List<Item> _items = new();
+    /// <summary>What the world draws, less what a holding drawer holds; kept from frame to frame while the tree's structure stays.</summary>
+    private readonly List<DrawItem> _items = new();
+    private readonly List<OrthoCamera> _cameras = new();
+    private readonly List<RectF> _gone = new();
+    private readonly IHoldingDrawer[] _holders;
+    private long _walkedStructure = -1;
+    private World? _walkedWorld;
     private readonly List<RectF> _itemBounds = new();
     private readonly List<(Canvas Canvas, int Index)> _canvases = new();
     private readonly List<UiItem> _ui = new();
@@ -87,6 +67,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _tools = tools;
         _drawers = drawers;
+        _holders = drawers.WorldDrawers.OfType<IHoldingDrawer>().ToArray();
     }
 
     /// <summary>Makes what the first frame did without (the crayon shader); after it, on the window's thread.</summary>
@@ -139,6 +120,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var drawer in _drawers.WorldDrawers) drewAhead |= drawer.Prepare(letterbox, context);
         // Software GL frees what it took to draw a big batch of ink into the layer once it is done.
         if (drewAhead) _heapTrim.Freed(now);
+        TakeHeld();
         _damage.Compare();
         int setting = HashCode.Combine(background, view, letterbox);
         bool whole = !onlyDamage || _damage.Whole || setting != _drawnSetting;
@@ -197,7 +179,14 @@ internal sealed class SceneRenderer : IDisposable
         var area = clip ?? DesignScreen.Rect;
         Raylib.DrawRectangleRec(new Rectangle(area.X, area.Y, area.Width, area.Height), background.ToRaylib());
         RectF? cull = clip is { } c ? new RectF(c.X - CullMargin, c.Y - CullMargin, c.Width + 2f * CullMargin, c.Height + 2f * CullMargin) : null;
-        for (int i = 0; i < _items.Count; i++) _items[i].Drawer.Draw(_items[i].Component, _itemBounds[i], cull, context);
+        int held = 0;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            held = DrawHeldBefore(_items[i], held, context);
+            _items[i].Drawer.Draw(_items[i].Component, _itemBounds[i], cull, context);
+        }
+        for (; held < _holders.Length; held++)
+            if (_holders[held].Slot != null) _holders[held].DrawHeld(context);
         for (int i = 0; i < _ui.Count; i++)
             if (cull is not { } r || Damage.Touches(_uiBounds[i], r)) _ui[i].Drawer.Draw(_ui[i].Component, _ui[i].Rect, context);
         foreach (var (drawer, bounds) in _overlays)
@@ -216,7 +205,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var (bounds, hash) = item.Drawer.Mark(item.Component, context);
             _itemBounds.Add(bounds);
-            _damage.Add(item.Component, bounds, hash);
+            _damage.Add(item.Component, bounds, hash, item.Drawer.ChangedOnly(item.Component));
         }
         _uiBounds.Clear();
         foreach (var (component, drawer, rect) in _ui)
@@ -233,23 +222,100 @@ internal sealed class SceneRenderer : IDisposable
             _damage.Add(overlay, bounds, hash);
         }
         if (loading) _damage.Add(_loadingMark, LoadingMark.Bounds, (int)_frame);
+        foreach (var r in _gone) _damage.Hit(r);
+        _gone.Clear();
+    }
+
+    /// <summary>Draws the pictures of holding drawers whose place in the order comes before <paramref name="item"/>; returns how many holders are done.</summary>
+    private int DrawHeldBefore(in DrawItem item, int done, in DrawContext context)
+    {
+        // One holder in practice; each is drawn once, at the first item past its place.
+        for (int h = done; h < _holders.Length; h++)
+        {
+            if (_holders[h].Slot is not { } slot || DrawItem.Sorting.Instance.Compare(slot, item) > 0) break;
+            _holders[h].DrawHeld(context);
+            done = h + 1;
+        }
+        return done;
+    }
+
+    /// <summary>What the holding drawers took in while preparing leaves the frame's list; it was reported unchanged, so it damages nothing.</summary>
+    private void TakeHeld()
+    {
+        foreach (var holder in _holders)
+        {
+            if (holder.Taken.Count == 0) continue;
+            for (int i = _items.Count - 1; i >= 0; i--)
+            {
+                if (!holder.Holds(_items[i].Component)) continue;
+                holder.Keep(_items[i]);
+                _damage.Absorb(_items[i].Component);
+                _items.RemoveAt(i);
+                _itemBounds.RemoveAt(i);
+            }
+        }
     }
 
     // ---- collecting ------------------------------------------------------------------------------
 
     private void Collect(World world)
     {
-        _items.Clear();
-        _canvases.Clear();
+        if (world != _walkedWorld || world.StructureVersion != _walkedStructure) WalkTree(world);
+        world.DrawnChanges.Listening = true;
+        ReleaseChanged(world);
+        for (int i = 0; i < _items.Count; i++) _items[i] = _items[i].Rekeyed();
+        InsertionSort(_items, DrawItem.Sorting.Instance);
         _mainCamera = null;
         _anyCamera = null;
-        _index = 0;
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], false);
-        InsertionSort(_items, ItemOrder.Instance);
+        foreach (var cam in _cameras)
+        {
+            _anyCamera ??= cam;
+            if (cam.IsMain && cam.Enabled) _mainCamera ??= cam;
+        }
         InsertionSort(_canvases, CanvasOrder.Instance);
         _ui.Clear();
         foreach (var (canvas, _) in _canvases) CollectUi(canvas.Object, true);
+    }
+
+    /// <summary>Finds everything drawn by walking the whole tree; only when its structure changed since the last walk.</summary>
+    private void WalkTree(World world)
+    {
+        _walkedWorld = world;
+        _walkedStructure = world.StructureVersion;
+        _items.Clear();
+        _canvases.Clear();
+        _cameras.Clear();
+        _index = 0;
+        foreach (var holder in _holders) holder.BeginWalk();
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], false);
+        foreach (var holder in _holders) holder.EndWalk(_gone);
+    }
+
+    /// <summary>Held things that the world changed or moved are drawn on their own again.</summary>
+    private void ReleaseChanged(World world)
+    {
+        var log = world.DrawnChanges;
+        if (_holders.Length > 0)
+        {
+            foreach (var c in log.Components) Release(c);
+            foreach (var o in log.Moved) ReleaseBelow(o);
+        }
+        log.Clear();
+    }
+
+    private void ReleaseBelow(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) Release(comps[i]);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) ReleaseBelow(children[i]);
+    }
+
+    private void Release(Component c)
+    {
+        foreach (var holder in _holders)
+            if (holder.Release(c, out var item)) _items.Add(item);
     }
 
     private void Walk(SceneObject o, bool inCanvas)
@@ -267,8 +333,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             else if (c is OrthoCamera cam)
             {
-                _anyCamera ??= cam;
-                if (cam.IsMain && cam.Enabled) _mainCamera ??= cam;
+                _cameras.Add(cam);
             }
         }
         if (!inCanvas)
@@ -277,8 +342,10 @@ internal sealed class SceneRenderer : IDisposable
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c.IsAlive && c.Enabled && _drawers.WorldDrawerOf(c) is { } drawer)
-                    _items.Add(new Item(drawer.Layer, drawer.Order(c), depth, _index++, drawer, c));
+                if (!c.IsAlive || !c.Enabled || _drawers.WorldDrawerOf(c) is not { } drawer) continue;
+                var item = new DrawItem(drawer.Layer, drawer.Order(c), depth, _index++, drawer, c);
+                if (drawer is IHoldingDrawer holder && holder.Holds(c)) holder.StillThere(item);
+                else _items.Add(item);
             }
         }
         var children = o.Children;

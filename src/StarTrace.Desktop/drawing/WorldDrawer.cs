@@ -24,6 +24,13 @@ internal interface IWorldDrawer
     /// <summary>Where the component draws in design pixels, and a hash of everything that shapes its pixels.</summary>
     (RectF Bounds, int Hash) Mark(Component component, in DrawContext context);
 
+    /// <summary>
+    /// Right after <see cref="Mark"/>: when the component changed since it was last reported but its pixels changed
+    /// only inside this area (a stroke that grew at its end), the area; null when all of its old and new bounds may
+    /// have changed.
+    /// </summary>
+    RectF? ChangedOnly(Component component);
+
     /// <summary>Once all is reported and before the frame is begun: a drawer may draw off screen (into a texture) here. True when it did.</summary>
     bool Prepare(Window.Letterbox letterbox, in DrawContext context);
 
@@ -43,6 +50,8 @@ internal abstract class WorldDrawer<T> : IWorldDrawer where T : Component
     public virtual void BeginFrame() { }
 
     public (RectF Bounds, int Hash) Mark(Component component, in DrawContext context) => Mark((T)component, context);
+
+    public virtual RectF? ChangedOnly(Component component) => null;
 
     public virtual bool Prepare(Window.Letterbox letterbox, in DrawContext context) => false;
 

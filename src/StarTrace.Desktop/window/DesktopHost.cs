@@ -47,6 +47,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     private bool _drewThisFrame;
     private string? _shownScene;
     private bool _announcedFirstFrame;
+    private readonly ManagedHeapTrim _managedTrim = new();
 
     /// <param name="log">The backend's own log (missing pictures, sounds, the font, no sound device).</param>
     /// <param name="drawers">What draws each kind of thing on screen; the host owns it.</param>
@@ -183,6 +184,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             AfterSwap(world);
             (_audio as RaylibAudioOutput)?.Update();
             _keepAwake.Tick(frameStart);
+            _managedTrim.Tick(frameStart, _pacer.LastInput);
             // Drawing ended with a poll of its own; its events must be read before the next poll replaces them.
             if (_drewThisFrame) input.Read(_letterbox);
             deadline = _pacer.AwaitFrame(deadline);
@@ -192,8 +194,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// <summary>
     /// Once a new scene is swapped in (and for the first one), before its first drawing: the renderer lets go of what
     /// the screens around no longer use. The old scene's objects are garbage then and a pause of a few milliseconds
-    /// goes unseen, so a full, compacting collection gives back the memory they held; a family played through then
-    /// does not leave the managed heap's budget grown by every level on the way.
+    /// goes unseen, so a full, compacting collection gives back the memory they held, and the collector's spare room
+    /// with it; a family played through then does not leave the managed heap's budget grown by every level on the way.
     /// </summary>
     private void AfterSwap(World world)
     {
@@ -202,7 +204,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         bool first = _shownScene == null;
         _shownScene = scene;
         _renderer!.SceneSwapped(scene, Now);
-        if (!first) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        if (!first) _managedTrim.Collect();
     }
 
     /// <summary>Frame phase 8: the redraw policy draws what the frame needs; the first frame shown starts what waited for it.</summary>

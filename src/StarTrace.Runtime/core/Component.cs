@@ -35,6 +35,7 @@ public abstract class Component
     internal bool Created;
     internal bool Started;
     internal long CreationIndex;
+    internal long DrawnLogRound;
 
     public bool Enabled
     {
@@ -44,6 +45,9 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             MarkChanged();
+            // Code may set it before the component is on an object.
+            SceneObject? owner = Object;
+            owner?.World.StructureChanged();
             if (Created && IsAlive && Object.ActiveInHierarchy)
             {
                 if (value) World.Invoke(this, ComponentCall.Activate);
@@ -109,7 +113,7 @@ public abstract class Component
     }
 
     /// <summary>Tells the world that something drawn changed. Setters call it, and code may set them before the component is on an object.</summary>
-    protected void MarkChanged() => Object?.World.MarkChanged();
+    protected void MarkChanged() => Object?.World.MarkChanged(this);
 
     public override string ToString() => $"{GetType().Name} on {Object?.Path ?? "?"}";
 }

@@ -38,6 +38,7 @@ public sealed class SceneObject : IPathNode<SceneObject>
     public bool KeptAcrossLoads { get; internal set; }
 
     internal bool IsRoot;
+    internal long DrawnLogRound;
 
     /// <summary>True when the object hangs in the world's tree (objects being built by a load are not yet).</summary>
     internal bool IsAttached => Parent?.IsAttached ?? IsRoot;
@@ -55,25 +56,25 @@ public sealed class SceneObject : IPathNode<SceneObject>
     public Placement Placement
     {
         get => _placement;
-        set { _placement = value; World.MarkChanged(); }
+        set { _placement = value; World.MarkPlaced(this); }
     }
 
     public Vector3 LocalPosition
     {
         get => _placement.Position;
-        set { _placement.Position = value; World.MarkChanged(); }
+        set { _placement.Position = value; World.MarkPlaced(this); }
     }
 
     public float LocalRotation
     {
         get => _placement.Rotation;
-        set { _placement.Rotation = value; World.MarkChanged(); }
+        set { _placement.Rotation = value; World.MarkPlaced(this); }
     }
 
     public Vector3 LocalScale
     {
         get => _placement.Scale;
-        set { _placement.Scale = value; World.MarkChanged(); }
+        set { _placement.Scale = value; World.MarkPlaced(this); }
     }
 
     // The transform chain, written once: points go up through each placement to the world and come down through
@@ -134,7 +135,11 @@ public sealed class SceneObject : IPathNode<SceneObject>
         World.Hierarchy.Refresh(this);
     }
 
-    internal void SetActiveInHierarchy(bool value) => ActiveInHierarchy = value;
+    internal void SetActiveInHierarchy(bool value)
+    {
+        ActiveInHierarchy = value;
+        World.StructureChanged();
+    }
 
     /// <summary>Moves this object under a new parent (or to the root), keeping its local placement.</summary>
     public void SetParent(SceneObject? parent)
@@ -145,14 +150,17 @@ public sealed class SceneObject : IPathNode<SceneObject>
         if (Parent != null) Parent._children.Remove(this);
         else World.RemoveRoot(this);
         Parent = parent;
+        World.StructureChanged();
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(this);
-        World.MarkChanged();
+        // The local placement stays, so the world placement moves with the new parent.
+        World.MarkPlaced(this);
         World.Hierarchy.Refresh(this);
     }
 
     internal void DetachForRemoval()
     {
+        World.StructureChanged();
         if (Parent != null) Parent._children.Remove(this);
         else World.RemoveRoot(this);
         Parent = null;
@@ -160,6 +168,7 @@ public sealed class SceneObject : IPathNode<SceneObject>
 
     internal void AttachInitial(SceneObject? parent)
     {
+        World.StructureChanged();
         Parent = parent;
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(this);
@@ -174,11 +183,16 @@ public sealed class SceneObject : IPathNode<SceneObject>
             throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Object.Path}'");
         component.Object = this;
         _components.Add(component);
+        World.StructureChanged();
         if (ActiveInHierarchy) World.Hierarchy.CreateAndActivate(component);
         return component;
     }
 
-    internal void RemoveComponentFromList(Component c) => _components.Remove(c);
+    internal void RemoveComponentFromList(Component c)
+    {
+        _components.Remove(c);
+        World.StructureChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

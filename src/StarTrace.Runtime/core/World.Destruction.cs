@@ -37,6 +37,7 @@ public sealed partial class World
         Sequences.StopAll(c);
         if (c.Created && c.Enabled && c.Object.ActiveInHierarchy) Invoke(c, ComponentCall.Deactivate);
         c.IsAlive = false;
+        StructureChanged();
         if (c.Created) Invoke(c, ComponentCall.Destroyed, force: true);
         c.Object.RemoveComponentFromList(c);
         MarkChanged();
@@ -51,6 +52,7 @@ public sealed partial class World
     private void MarkDead(SceneObject o)
     {
         o.IsAlive = false;
+        StructureChanged();
         // Every component counts as absent before the first destroy callback runs, so a callback that destroys a
         // neighbour or adds to the dying object changes nothing under this walk; what it adds dies with the object.
         var comps = o.Components;

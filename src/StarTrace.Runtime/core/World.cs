@@ -22,6 +22,7 @@ public sealed partial class World : IDisposable
     private readonly ConcurrentQueue<Action> _posted = new();
     private long _creationCounter;
     private long _changeVersion = 1;
+    private long _structureVersion = 1;
 
     public World(ISceneSource? content = null)
     {
@@ -57,6 +58,32 @@ public sealed partial class World : IDisposable
 
     public void MarkChanged() => Interlocked.Increment(ref _changeVersion);
 
+    /// <summary>A component changed something it draws.</summary>
+    internal void MarkChanged(Component c)
+    {
+        MarkChanged();
+        DrawnChanges.Changed(c);
+    }
+
+    /// <summary>An object's own placement changed.</summary>
+    internal void MarkPlaced(SceneObject o)
+    {
+        MarkChanged();
+        DrawnChanges.Placed(o);
+        Physics2D?.ObjectPlaced(o);
+    }
+
+    /// <summary>Components and objects whose drawing changed since a listening drawing last took them.</summary>
+    public DrawnChangeLog DrawnChanges { get; } = new();
+
+    /// <summary>
+    /// Grows whenever which objects and components are live, active and enabled, or their order in the tree,
+    /// may have changed; a drawing that keeps its list of what to draw walks the tree again only when it moved.
+    /// </summary>
+    public long StructureVersion => _structureVersion;
+
+    internal void StructureChanged() => _structureVersion++;
+
     // ---- objects ----------------------------------------------------------------------------
 
     /// <summary>Makes a new, empty, active object at the root (or under <paramref name="parent"/>).</summary>
@@ -79,12 +106,14 @@ public sealed partial class World : IDisposable
 
     internal void AddRoot(SceneObject o)
     {
+        StructureChanged();
         o.IsRoot = true;
         _roots.Add(o);
     }
 
     internal void RemoveRoot(SceneObject o)
     {
+        StructureChanged();
         o.IsRoot = false;
         _roots.Remove(o);
     }

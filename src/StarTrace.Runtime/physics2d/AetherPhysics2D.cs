@@ -21,6 +21,7 @@ namespace StarTrace.Runtime.Physics2D;
 public sealed class AetherPhysics2D : IPhysics2D
 {
     private const float PickSlack = 1e-4f;
+    private const int QuietStepsPerEngineStep = 50;
 
     private readonly World _world;
     private readonly AetherWorld _engine;
@@ -28,6 +29,9 @@ public sealed class AetherPhysics2D : IPhysics2D
     private readonly Dictionary<SceneObject, BodyRecord> _byObject = new();
     private readonly List<BodyRecord> _bodies = new();
     private readonly List<BodyRecord> _moving = new();
+    /// <summary>Objects placed since the last step: only static bodies on or below them can have moved.</summary>
+    private readonly HashSet<SceneObject> _placed = new(ReferenceEqualityComparer.Instance);
+    private int _quietSteps;
     private readonly TriggerOverlaps _overlaps;
     private readonly ChainSolids _solids;
     private readonly BroadPhaseQueryCallback _pickCallback;
@@ -99,6 +103,11 @@ public sealed class AetherPhysics2D : IPhysics2D
         ShapesChanged(record.Body);
     }
 
+    public void ObjectPlaced(SceneObject obj)
+    {
+        if (_bodies.Count > 0) _placed.Add(obj);
+    }
+
     public void BodyChanged(Body2D body)
     {
         var obj = body.Object;
@@ -117,45 +126,67 @@ public sealed class AetherPhysics2D : IPhysics2D
         if (dt <= 0f || _overlaps.Delivering) return;
         FollowPlacements(dt);
         _solids.Update(dt);
-        _engine.Step(dt);
+        // With no kinematic or dynamic body there is nothing to solve, and the engine's step would only walk every
+        // static body (finished ink is thousands); it still runs now and then to take up what its broad phase queued.
+        if (_moving.Count > 0 || ++_quietSteps >= QuietStepsPerEngineStep)
+        {
+            _quietSteps = 0;
+            _engine.Step(dt);
+        }
         WriteBackDynamicBodies();
         _overlaps.Gather();
         _overlaps.Deliver();
     }
 
-    /// <summary>Puts the engine in step with objects that game code moved: static and kinematic bodies follow, dynamic ones are teleported.</summary>
+    /// <summary>
+    /// Puts the engine in step with objects that game code moved: kinematic and dynamic bodies are looked at every
+    /// step; static ones only on or below an object placed since the last step, so still ground costs nothing.
+    /// </summary>
     private void FollowPlacements(float dt)
     {
         bool moved = false;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moving.Count; i++) Follow(_moving[i], dt, ref moved);
+        if (_placed.Count > 0)
         {
-            var b = _bodies[i];
-            var pose = Pose2D.Of(b.Object);
-            if (b.Kind == BodyKind.Kinematic)
-            {
-                if (pose.Scale != b.Pose.Scale) Rescale(b, pose);
-                Drive(b, pose, dt);
-                b.Pose = pose;
-                continue;
-            }
-            if (!pose.PlacesLike(b.Pose))
-            {
-                bool still = b.Kind == BodyKind.Static;
-                if (still) ForgetNear(b);
-                if (pose.Scale != b.Pose.Scale) Rescale(b, pose);
-                b.Pose = pose;
-                b.Engine.SetTransform(ToEngine(pose.Position), pose.RotationRadians);
-                // A sleeping body put somewhere new must not hang where it was put.
-                if (b.Kind == BodyKind.Dynamic) b.Engine.Awake = true;
-                if (still)
-                {
-                    ForgetNear(b);
-                    moved = true;
-                }
-            }
-            if (b.Kind == BodyKind.Dynamic) ApplySettings(b);
+            foreach (var obj in _placed) FollowStaticBelow(obj, dt, ref moved);
+            _placed.Clear();
         }
         if (moved) WakeDynamicBodies();
+    }
+
+    private void FollowStaticBelow(SceneObject obj, float dt, ref bool moved)
+    {
+        if (_byObject.TryGetValue(obj, out var b) && b.Kind == BodyKind.Static) Follow(b, dt, ref moved);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) FollowStaticBelow(children[i], dt, ref moved);
+    }
+
+    private void Follow(BodyRecord b, float dt, ref bool moved)
+    {
+        var pose = Pose2D.Of(b.Object);
+        if (b.Kind == BodyKind.Kinematic)
+        {
+            if (pose.Scale != b.Pose.Scale) Rescale(b, pose);
+            Drive(b, pose, dt);
+            b.Pose = pose;
+            return;
+        }
+        if (!pose.PlacesLike(b.Pose))
+        {
+            bool still = b.Kind == BodyKind.Static;
+            if (still) ForgetNear(b);
+            if (pose.Scale != b.Pose.Scale) Rescale(b, pose);
+            b.Pose = pose;
+            b.Engine.SetTransform(ToEngine(pose.Position), pose.RotationRadians);
+            // A sleeping body put somewhere new must not hang where it was put.
+            if (b.Kind == BodyKind.Dynamic) b.Engine.Awake = true;
+            if (still)
+            {
+                ForgetNear(b);
+                moved = true;
+            }
+        }
+        if (b.Kind == BodyKind.Dynamic) ApplySettings(b);
     }
 
     /// <summary>
@@ -429,6 +460,7 @@ public sealed class AetherPhysics2D : IPhysics2D
         }
         _bodies.Clear();
         _moving.Clear();
+        _placed.Clear();
         _overlaps.Clear();
         _solids.Clear();
         _byObject.Clear();

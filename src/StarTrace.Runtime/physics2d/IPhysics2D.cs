@@ -17,6 +17,9 @@ public interface IPhysics2D : IPhysicsStep, IDisposable
     void ShapeChanged(Collider2D collider);
     void BodyChanged(Body2D body);
 
+    /// <summary>An object's own placement or its parent changed: bodies on it and below it follow at the next step.</summary>
+    void ObjectPlaced(SceneObject obj);
+
     /// <summary>The front-most (smallest depth z) active collider containing the world point, or null.</summary>
     Collider2D? PickAt(Vector2 worldPoint);
 }

@@ -71,9 +71,60 @@ public sealed class PartialRedrawWindowTests(XDisplay display)
         Assert.Equal((1280, 720), (resized.Width, resized.Height));
     }
 
-    /// <summary>Where the shown picture differs from the whole redraw, as a count and the box round them; null when nowhere.</summary>
-    private static string? Marks(string shownPath, string wholePath)
+    /// <summary>
+    /// With a letterbox offset of a fraction of a pixel (1000x700), a few soft rim pixels of a stroke's first cap may
+    /// round differently in the layer; a layer that was drawn or placed off by a fraction would differ in hundreds.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(1280, 720, 0)]
+    [InlineData(1000, 700, 20)]
+    public void Ink_taken_into_the_layer_and_let_go_again_shows_as_a_whole_redraw_would(int width, int height, int rimPixels)
     {
+        using var scratch = new Scratch();
+        string Check(string name) => $"redrawcheck {scratch.File(name + ".png")}";
+        // A stroke left to settle goes into the ink layer; the second settles half drawn, then grows on (let go
+        // again), turns sharply back over the first, and settles once more.
+        var script = scratch.Write("ink.txt", $"""
+            frames 3
+            drag 150 200 650 200 0.3
+            wait 0.6
+            move 200 120
+            down
+            move 300 260
+            move 400 140
+            wait 0.6
+            {Check("held")}
+            move 420 300
+            move 250 320
+            move 600 150
+            {Check("growing")}
+            up
+            wait 0.6
+            {Check("settled")}
+            quit
+            """);
+        using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", scratch.File("data"), "--window", $"{width}x{height}", "--script", script);
+
+        Assert.True(run.WaitForExit(60) == 0, $"the program failed.\nstdout:\n{run.Stdout}\nstderr:\n{run.Stderr}");
+        var marks = new[] { "held", "growing", "settled" }
+            .Select(name => (name, Marks(scratch.File(name + ".png"), scratch.File(name + "-whole.png"), out int count), count))
+            .Where(m => m.count > rimPixels)
+            .Select(m => $"{m.name}: {m.Item2}")
+            .ToList();
+        Assert.True(marks.Count == 0, "the X screen differs from a whole redraw:\n" + string.Join("\n", marks));
+        // The part drawn after the pause is on screen: the X picture, not only the whole redraw.
+        using var settled = new Shot(scratch.File("settled.png"));
+        var lb = StarTrace.Desktop.Window.Letterbox.For(width, height);
+        var (x, y) = (lb.OffsetX + 420 * lb.Scale, lb.OffsetY + 300 * lb.Scale);
+        Assert.True(settled.PixelsNear("#2A5BD7", (int)x - 4, (int)y - 4, 8, 8, tolerance: 60) > 0, "the stroke's grown part is missing");
+    }
+
+    /// <summary>Where the shown picture differs from the whole redraw, as a count and the box round them; null when nowhere.</summary>
+    private static string? Marks(string shownPath, string wholePath) => Marks(shownPath, wholePath, out _);
+
+    private static string? Marks(string shownPath, string wholePath, out int count)
+    {
+        count = 0;
         using var shown = new Shot(shownPath);
         using var whole = new Shot(wholePath);
         if ((shown.Width, shown.Height) != (whole.Width, whole.Height)) return $"{shown.Width}x{shown.Height} against {whole.Width}x{whole.Height}";
@@ -87,6 +138,7 @@ public sealed class PartialRedrawWindowTests(XDisplay display)
                 n++;
                 (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
             }
+        count = n;
         return n == 0 ? null : $"{n} pixels between ({x0}, {y0}) and ({x1}, {y1})";
     }
 }

@@ -24,6 +24,7 @@ internal sealed class GeometricOverlaps : IPhysics2D
     public void Detach(Collider2D collider) => _attached.Remove(collider);
     public void ShapeChanged(Collider2D collider) { }
     public void BodyChanged(Body2D body) { }
+    public void ObjectPlaced(SceneObject obj) { }
     public void Dispose() { }
 
     public void FixedStep(float dt)

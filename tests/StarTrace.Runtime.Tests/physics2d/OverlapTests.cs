@@ -69,7 +69,7 @@ public sealed class OverlapTests
     public static TheoryData<string> Arrivals => new()
     {
         "stroke drawn over it", "stroke activated", "stroke collider enabled", "stroke moved onto it",
-        "stroke's parent moved onto it", "stroke grown onto it",
+        "stroke's parent moved onto it", "stroke put under a parent that sits on it", "stroke grown onto it",
         "dynamic ball dropped onto it", "kinematic box moved onto it",
     };
 
@@ -88,6 +88,7 @@ public sealed class OverlapTests
         var far = s.Edge("Far", across);
         far.LocalPosition = new Vector3(10f, 10f, 0f);
         var holder = s.Make("Holder", new Vector2(-10f, 10f));
+        var seat = s.Make("Seat", new Vector2(-10f, -10f));
         s.Edge("Held", across, parent: holder);
         var growing = s.Edge("Growing", new[] { new Vector2(-3f, 0f), new Vector2(-2f, 0f) });
         var mover = s.Box("Mover", new Vector2(5f, 0f), Vector2.One, trigger: false);
@@ -102,6 +103,8 @@ public sealed class OverlapTests
             case "stroke collider enabled": disabled.GetComponent<EdgeCollider2D>()!.Enabled = true; break;
             case "stroke moved onto it": far.LocalPosition = Vector3.Zero; break;
             case "stroke's parent moved onto it": holder.LocalPosition = Vector3.Zero; break;
+            // It keeps its place relative to its parent, so the new parent carries it onto the dot.
+            case "stroke put under a parent that sits on it": far.SetParent(seat); break;
             case "stroke grown onto it": growing.GetComponent<EdgeCollider2D>()!.Points = new[] { new Vector2(-3f, 0f), new Vector2(-2f, 0f), new Vector2(0f, 0.1f) }; break;
             case "dynamic ball dropped onto it":
                 var ball = s.Make("Ball", new Vector2(0f, 0.4f));
