@@ -100,8 +100,7 @@ if (folders != null)
 
 // The backend and the stored settings log before the world exists; all logs share the same sinks.
 var backendLog = new Log();
-backendLog.AddSink(console);
-if (file != null) backendLog.AddSink(file);
+backendLog.AddSinks(file == null ? [console] : [console, file]);
 if (dataDirProblem != null) backendLog.Error($"Cannot use the data folder ({dataDirProblem}); progress is kept for this run only");
 if (logMoved) backendLog.Info($"The log has moved from {folders!.Data} to {folders.State}");
 if (logMoveError != null) backendLog.Error($"The old log stays in the data folder: {logMoveError}");
@@ -133,8 +132,8 @@ using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backen
         // The children's household logs to the same sinks as the settings, before the world has its own.
         var household = Household.For(settings, backendLog);
         var world = GameSetup.CreateWorld(contentRoot, settings, systemLanguage, household);
-        world.Log.AddSink(console);
-        if (file != null) world.Log.AddSink(file);
+        // What the world's set-up logged (a damaged content file) reaches both.
+        world.Log.AddSinks(file == null ? [console] : [console, file]);
         world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
         world.Input.MapKeyToButton(Key.Enter, ContentNames.PlayButton);
         world.Services.Add<IScreenSleep>(new KeepAwakeScreenSleep(keepAwake));

@@ -32,6 +32,7 @@ public sealed class SpokenPrompt : Component
     public string Clip { get; private set; } = "";
 
     private float _idle;
+    private bool _stoppedAtEnd;
 
     /// <summary>True unless the grown-ups switched spoken prompts off.</summary>
     public static bool PromptsOn(World world) => world.Settings?.GetInt(SettingKey, 1) != 0;
@@ -62,7 +63,14 @@ public sealed class SpokenPrompt : Component
 
     protected override void OnFrame()
     {
-        if (Ended || (Controller != null && Controller.pause)) return;
+        if (Ended)
+        {
+            // The result's praise comes next: the task is not talked over it.
+            if (!_stoppedAtEnd) Voice?.Stop();
+            _stoppedAtEnd = true;
+            return;
+        }
+        if (Controller != null && Controller.pause) return;
         if (World.Input.GetPointerDown(0) || (Voice?.IsPlaying ?? false))
         {
             _idle = 0f;

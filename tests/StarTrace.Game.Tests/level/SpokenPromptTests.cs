@@ -80,17 +80,30 @@ public sealed class SpokenPromptTests
         Assert.Equal(3, level.Said);
     }
 
+    private sealed class Speaker : Runtime.Audio.IAudioOutput
+    {
+        public readonly List<string> Stopped = new();
+        public void Play(Runtime.Audio.SoundSource source) { }
+        public void Stop(Runtime.Audio.SoundSource source) => Stopped.Add(source.Clip);
+        public bool IsPlaying(Runtime.Audio.SoundSource source) => false;
+        public void SetMasterVolume(float volume) { }
+    }
+
     [Fact]
-    public void A_paused_clock_or_the_levels_end_keeps_it_quiet()
+    public void A_paused_clock_or_the_levels_end_keeps_it_quiet_and_the_end_cuts_it_short()
     {
         using var level = new Level("Number3");
         var host = level.Game.Host;
+        var speaker = new Speaker();
+        level.Game.World.Audio.Output = speaker;
         var controller = GameController.Instance(level.Game.World)!;
         controller.SettingsBtn();
         host.RunFor(10f);
         Assert.Equal(1, level.Said);
         controller.SettingsBtn();
         controller.lastPoint!.SetActive(true);
+        host.Frame();
+        Assert.Contains("Number3.ogg", speaker.Stopped);
         host.RunFor(10f);
         level.TapMascot();
         Assert.Equal(1, level.Said);
