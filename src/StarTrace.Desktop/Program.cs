@@ -37,6 +37,7 @@ if (options.ShowVersion)
     return 0;
 }
 if (options.BareWindow) return BareWindow.Run(options.Window);
+if (options.FloorWindow) return FloorWindow.Run(options.Window, Path.Combine(AppContext.BaseDirectory, "content"));
 
 // The data folder keeps what must not be lost, the state folder the log, the cache folder what can be made again.
 // With no home folder known, none of them is resolved; the data folder's problem is said below.

@@ -1,18 +1,21 @@
 using System.Diagnostics;
+using StarTrace.Bench.Window;
 using StarTrace.Tooling;
 
 namespace StarTrace.Bench.Startup;
 
 /// <summary>
-/// Start-up of the native (NativeAOT) program against the bare raylib window of the same native build, and against
-/// the bare window of this (JIT) build, alternately under one private Xvfb: the time from the process start to
-/// the first frame on screen, median of eleven. Target: the native game within 1.15 times the native bare window.
+/// Start-up of the native (NativeAOT) program against the yardsticks of the same native build, and against this
+/// (JIT) build, alternately under one private Xvfb: the time from the process start to the first frame on screen,
+/// median of eleven. Targets: the native menu, where users start, within 1.1 times the native fair floor (a window
+/// that loads the game's font and reads input as the game does); the native demo scene within 1.15 times the native
+/// bare window (the old floor, kept).
 /// Usage: startup-native PUBLISH_DIR (a folder made by dotnet publish -r linux-x64 -p:PublishAot=true).
 /// </summary>
 public static class NativeStartupBenchmark
 {
     private const int Rounds = 11;
-    private const double RatioTarget = 1.15;
+    private const double RatioTarget = 1.15, MenuTarget = 1.1;
 
     public static int Run(string[] args)
     {
@@ -28,6 +31,7 @@ public static class NativeStartupBenchmark
         string[] game = ["--scene", "demo", "--data-dir", data];
         string[] menu = ["--data-dir", data];
         string[] bare = ["--bare-window"];
+        string[] floor = ["--floor-window"];
         var runs = new (string Name, string Program, string[] Args)[]
         {
             ("native bare window", native, bare),
@@ -35,6 +39,8 @@ public static class NativeStartupBenchmark
             ("native game, menu", native, menu),
             ("JIT bare window", jit, bare),
             ("JIT game, demo scene", jit, game),
+            ("native fair floor", native, floor),
+            ("JIT game, menu", jit, menu),
         };
         try
         {
@@ -43,10 +49,13 @@ public static class NativeStartupBenchmark
             for (int round = 0; round < Rounds; round++)
                 for (int i = 0; i < runs.Length; i++) times[i].Add(FirstFrameMs(display.Name, runs[i].Program, runs[i].Args));
             var medians = times.Select(Median).ToArray();
-            for (int i = 0; i < runs.Length; i++) Console.WriteLine($"{runs[i].Name,-26} {medians[i],6:0} ms to the first frame (median of {Rounds})");
-            double ratio = medians[1] / medians[0], menuRatio = medians[2] / medians[0];
-            Console.WriteLine($"native game / native bare window: demo {ratio:0.00}, menu {menuRatio:0.00} (target <= {RatioTarget}); native game / JIT game: {medians[1] / medians[4]:0.00}");
-            return ratio <= RatioTarget ? 0 : 1;
+            for (int i = 0; i < runs.Length; i++)
+                Console.WriteLine($"{runs[i].Name,-26} {medians[i],6:0} ms to the first frame (median of {Rounds}, {times[i].Min():0}–{times[i].Max():0})");
+            double ratio = medians[1] / medians[0], menuOld = medians[2] / medians[0], menuRatio = medians[2] / medians[5];
+            Console.WriteLine($"native menu / native fair floor: {menuRatio:0.00} (target <= {MenuTarget}); / native bare window (old floor): {menuOld:0.00}");
+            Console.WriteLine($"native demo / native bare window: {ratio:0.00} (target <= {RatioTarget}); / native fair floor: {medians[1] / medians[5]:0.00}");
+            Console.WriteLine($"native game / JIT game: demo {medians[1] / medians[4]:0.00}, menu {medians[2] / medians[6]:0.00}; load average {HeavyInkBenchmark.LoadAverage()}");
+            return ratio <= RatioTarget && menuRatio <= MenuTarget ? 0 : 1;
         }
         finally
         {

@@ -7,21 +7,26 @@ namespace StarTrace.Bench.Window;
 /// Screen changes in the real window, clicked with real X events (XTEST): the menu's Numbers card to the
 /// Numbers screen's first frame, and that screen's first level to the level's first frame. A first run takes
 /// pictures of the three screens at rest and picks pixels that stay still on both sides of a change and differ
-/// between them; a change has reached the screen when half of them show their new colour. Goal: median at most
-/// 100 ms each.
+/// between them; a change has reached the screen when half of them show their new colour. In English and in Arabic
+/// (the game's first start in an Arabic locale), whose level grid runs from the right. Goal: median at most 100 ms
+/// each.
 /// </summary>
 public static class ScreenChangeBenchmark
 {
     private const int Rounds = 7;
     private const int Width = 1280, Height = 720, Grid = 40, Probes = 24, NearClick = 150, Tolerance = 24;
     private const double GoalMs = 100, GiveUpMs = 3000;
-    private static readonly (int X, int Y) NumbersCard = (494, 370), FirstLevel = (191, 240);
+    /// <summary>The menu's Numbers card, and the middle of the first tile of the Numbers screen's grid (from the left).</summary>
+    private static readonly (int X, int Y) NumbersCard = (494, 370), FirstLevel = (115, 271);
 
     public static int Run()
     {
         using var display = PrivateXvfb.Start(firstDisplay: 180);
         var (cards, levels) = Measure(AppContext.BaseDirectory, display.Name);
-        return Report("", cards, levels) ? 0 : 1;
+        var (arCards, arLevels) = Measure(AppContext.BaseDirectory, display.Name, "ar_EG.UTF-8");
+        bool met = Report($" in English (load average {HeavyInkBenchmark.LoadAverage()})", cards, levels);
+        met &= Report($" in Arabic (load average {HeavyInkBenchmark.LoadAverage()})", arCards, arLevels);
+        return met ? 0 : 1;
     }
 
     /// <summary>Prints the medians of a measurement (<paramref name="what"/> names its content); whether both met the goal.</summary>
@@ -34,22 +39,25 @@ public static class ScreenChangeBenchmark
     }
 
     /// <summary>The two screen changes, <see cref="Rounds"/> times each, in the program built into <paramref name="programDir"/>.</summary>
-    public static (List<double> Cards, List<double> Levels) Measure(string programDir, string display)
+    /// <param name="locale">LANG for the program's first start; null for the bench's own (English).</param>
+    public static (List<double> Cards, List<double> Levels) Measure(string programDir, string display, string? locale = null)
     {
         var work = Directory.CreateTempSubdirectory("startrace-bench-").FullName;
+        // A right-to-left grid starts at the right.
+        var firstLevel = locale?.StartsWith("ar", StringComparison.Ordinal) == true ? (Width - FirstLevel.X, FirstLevel.Y) : FirstLevel;
         try
         {
-            var (toNumbers, toLevel) = PickProbes(programDir, display, Path.Combine(work, "reference"));
+            var (toNumbers, toLevel) = PickProbes(programDir, display, Path.Combine(work, "reference"), locale, firstLevel);
             var cards = new List<double>();
             var levels = new List<double>();
             for (int round = 0; round < Rounds; round++)
             {
-                using var run = WindowRun.StartIn(programDir, display, "--data-dir", Path.Combine(work, $"run{round}"));
+                using var run = WindowRun.StartIn(programDir, display, locale, "--data-dir", Path.Combine(work, $"run{round}"));
                 using var x = new XScreen(display);
                 Thread.Sleep(2000);
                 cards.Add(ClickAndWait(x, NumbersCard, toNumbers));
                 Thread.Sleep(2000);
-                levels.Add(ClickAndWait(x, FirstLevel, toLevel));
+                levels.Add(ClickAndWait(x, firstLevel, toLevel));
             }
             return (cards, levels);
         }
@@ -79,19 +87,19 @@ public static class ScreenChangeBenchmark
     private sealed record Probe(int X, int Y, uint After);
 
     /// <summary>The reference run: pictures of the menu, the Numbers screen and the level at rest, and the pixels that tell them apart.</summary>
-    private static (List<Probe> ToNumbers, List<Probe> ToLevel) PickProbes(string programDir, string display, string data)
+    private static (List<Probe> ToNumbers, List<Probe> ToLevel) PickProbes(string programDir, string display, string data, string? locale, (int X, int Y) firstLevel)
     {
-        using var run = WindowRun.StartIn(programDir, display, "--data-dir", data);
+        using var run = WindowRun.StartIn(programDir, display, locale, "--data-dir", data);
         using var x = new XScreen(display);
         Thread.Sleep(2000);
         var menu = Still(x);
         Click(x, NumbersCard);
         Thread.Sleep(2000);
         var numbers = Still(x);
-        Click(x, FirstLevel);
+        Click(x, firstLevel);
         Thread.Sleep(2000);
         var level = Still(x);
-        return (Differing(menu, numbers, NumbersCard), Differing(numbers, level, FirstLevel));
+        return (Differing(menu, numbers, NumbersCard), Differing(numbers, level, firstLevel));
     }
 
     private static void Click(XScreen x, (int X, int Y) at)

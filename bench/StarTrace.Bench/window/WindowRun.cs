@@ -27,12 +27,21 @@ internal sealed class WindowRun : IDisposable
     public static WindowRun Start(string display, params string[] args) => StartIn(AppContext.BaseDirectory, display, args);
 
     /// <summary>Starts the program built into <paramref name="programDir"/> (another copy of it, with other content).</summary>
-    public static WindowRun StartIn(string programDir, string display, params string[] args)
+    public static WindowRun StartIn(string programDir, string display, params string[] args) => StartIn(programDir, display, null, args);
+
+    /// <param name="locale">The value of LANG for the program, whose first start takes its language from it (such as "ar_EG.UTF-8").</param>
+    public static WindowRun StartIn(string programDir, string display, string? locale, params string[] args)
     {
         var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(programDir, "StarTrace.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
+        if (locale != null)
+        {
+            psi.Environment["LANG"] = locale;
+            psi.Environment.Remove("LC_ALL");
+            psi.Environment.Remove("LC_MESSAGES");
+        }
         psi.Environment["STARTRACE_FIRST_FRAME"] = "1";
         psi.Environment["STARTRACE_DRAW_COUNTS"] = "1";
         var clock = Stopwatch.StartNew();

@@ -25,6 +25,9 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 
-    /// <summary>Opens an empty window and nothing else: the yardstick the start-up benchmark compares against.</summary>
+    /// <summary>Opens an empty window and nothing else: the smallest yardstick the start-up benchmark compares against.</summary>
     public bool BareWindow { get; init; }
+
+    /// <summary>Opens a window that loads the game's font and reads input as the game does, and nothing else: the fair yardstick.</summary>
+    public bool FloorWindow { get; init; }
 }

@@ -58,6 +58,9 @@ public static class OptionsParser
                 case "--bare-window":
                     o = o with { BareWindow = true };
                     break;
+                case "--floor-window":
+                    o = o with { FloorWindow = true };
+                    break;
                 case "--data-dir":
                 case "--script":
                 case "--ads":

@@ -161,6 +161,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         _pacer = new FramePacer(input, () => Now, scripted: script != null) { Letterbox = _letterbox };
         AfterSwap(world);
         double last = Now;
+        double started = last;
         double deadline = last;
         while (true)
         {
@@ -184,7 +185,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             AfterSwap(world);
             (_audio as RaylibAudioOutput)?.Update();
             _keepAwake.Tick(frameStart);
-            _managedTrim.Tick(frameStart, _pacer.LastInput);
+            // The start counts as input: the first frames are not held up by a collection.
+            _managedTrim.Tick(frameStart, Math.Max(_pacer.LastInput, started));
             // Drawing ended with a poll of its own; its events must be read before the next poll replaces them.
             if (_drewThisFrame) input.Read(_letterbox);
             deadline = _pacer.AwaitFrame(deadline);

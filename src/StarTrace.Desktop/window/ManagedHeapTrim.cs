@@ -12,7 +12,7 @@ internal sealed class ManagedHeapTrim
     public const double IdleSeconds = 1.5;
     public const long AllocatedBytes = 32L << 20;
 
-    private long _allocatedAtLastTrim = GC.GetTotalAllocatedBytes();
+    private long _allocatedAtLastTrim;
 
     /// <summary>Trims made so far; for tests.</summary>
     public int Trims { get; private set; }

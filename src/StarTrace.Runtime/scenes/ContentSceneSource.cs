@@ -8,6 +8,8 @@ namespace StarTrace.Runtime.Scenes;
 /// <summary>
 /// Scenes and templates read from the content folder's JSON files (content/scenes, content/templates); the format is
 /// described in docs/scene-format.md. Each file is parsed once and kept: blueprints build fresh objects every time.
+/// Templates are few and all kept; of the scenes, the <see cref="KeptScenes"/> read last are kept, so a child who
+/// plays through every family does not keep every level's parsed file (some 150 KiB each) for the rest of the run.
 /// Safe to call from several threads (a background scene load reads on a worker thread).
 /// </summary>
 public sealed class ContentSceneSource : ISceneSource
@@ -16,7 +18,12 @@ public sealed class ContentSceneSource : ISceneSource
     private const string TemplatesFolder = ContentFolders.Templates;
 
     private readonly object _gate = new();
+    /// <summary>Scenes kept parsed: the menu, the level-select screens, the level played and the one readied after it, and a few more.</summary>
+    public const int KeptScenes = 8;
+
     private readonly Dictionary<string, SceneBlueprint> _scenes = new(StringComparer.Ordinal);
+    // Names of the kept scenes, the one read last at the end.
+    private readonly List<string> _sceneOrder = new();
     private readonly Dictionary<string, Blueprint> _templates = new(StringComparer.Ordinal);
 
     public ContentSceneSource(string contentRoot, ComponentKinds kinds)
@@ -48,14 +55,28 @@ public sealed class ContentSceneSource : ISceneSource
     {
         lock (_gate)
         {
-            if (_scenes.TryGetValue(name, out var cached)) return cached;
+            if (_scenes.TryGetValue(name, out var cached))
+            {
+                Used(name);
+                return cached;
+            }
         }
         var scene = Parse(ScenesFolder, "scene", name, (file, root) => SceneLoader.Read(this, SceneFileKind.Scene, name, file, root, []));
         lock (_gate)
         {
             // Two threads may have read it at once; every caller gets the same blueprint.
-            if (_scenes.TryGetValue(name, out var other)) return other;
+            if (_scenes.TryGetValue(name, out var other))
+            {
+                Used(name);
+                return other;
+            }
             _scenes[name] = scene;
+            Used(name);
+            while (_sceneOrder.Count > KeptScenes)
+            {
+                _scenes.Remove(_sceneOrder[0]);
+                _sceneOrder.RemoveAt(0);
+            }
         }
         return scene;
     }
@@ -77,6 +98,13 @@ public sealed class ContentSceneSource : ISceneSource
             _templates[name] = template;
         }
         return template;
+    }
+
+    /// <summary>Marks a kept scene as read last; under the gate.</summary>
+    private void Used(string name)
+    {
+        _sceneOrder.Remove(name);
+        _sceneOrder.Add(name);
     }
 
     /// <summary>The full path of a name's file, or null when the name is not a plain file name inside the folder.</summary>

@@ -48,6 +48,27 @@ public sealed class ContentSceneSourceTests
     }
 
     [Fact]
+    public void Only_the_scenes_read_last_stay_parsed_and_one_read_again_after_that_is_parsed_afresh()
+    {
+        using var content = new ScratchContent();
+        int count = ContentSceneSource.KeptScenes + 3;
+        for (int i = 0; i < count; i++) content.Write($"scenes/Level{i}.json", $$"""{ "objects": [ { "name": "Root{{i}}" } ] }""");
+        var source = content.Source();
+
+        var first = source.ReadScene("Level0");
+        var menu = source.ReadScene("Level1");
+        for (int i = 2; i < count; i++)
+        {
+            source.ReadScene($"Level{i}");
+            // A scene used all along (the menu) stays however many others come and go.
+            Assert.Same(menu, source.ReadScene("Level1"));
+        }
+
+        Assert.NotSame(first, source.ReadScene("Level0"));
+        Assert.Same(source.ReadScene($"Level{count - 1}"), source.ReadScene($"Level{count - 1}"));
+    }
+
+    [Fact]
     public void An_include_keeps_the_template_name_and_placement_and_applies_its_overrides()
     {
         var (world, _, _) = Load();
