@@ -57,6 +57,9 @@ public sealed class LastPoint : Component
     // True while the continue sequence waits for play to resume.
     private bool _continuing;
 
+    // True once the fail sequence began in this activation.
+    private bool _failing;
+
     protected override void OnActivate() => StartSequence(OnStart());
 
     // ---- result sequence ----------------------------------------------------------------
@@ -130,6 +133,7 @@ public sealed class LastPoint : Component
 
     public IEnumerator<Wait> FailRouting()
     {
+        _failing = true;
         Play(AnimNameFail);
         yield return Wait.Seconds(ResultDelay);
 
@@ -163,9 +167,20 @@ public sealed class LastPoint : Component
         StartSequence(OnStart());
     }
 
-    protected override void OnDeactivate() => _continuing = false;
+    protected override void OnDeactivate() => _continuing = _failing = false;
 
     public void Fail() => StartSequence(FailRouting());
+
+    /// <summary>
+    /// More time was asked for and none came (the advert closed before its reward, or could not be shown): the
+    /// level fails as it does on No, instead of standing still at a clock of 0 with nothing on screen.
+    /// </summary>
+    public void NoExtraTime()
+    {
+        if (!Object.ActiveInHierarchy || StartsScene != null || _continuing || _failing) return;
+        if (GameController.Instance(World) is not { Timer: < 0f }) return;
+        Fail();
+    }
 
     public void Continue() => StartSequence(ContinueRouting());
 

@@ -59,6 +59,9 @@ public sealed class Admop : Component
 
     // The adverts were asked for (the grown-ups' choice had them on); the SDK is started once a run.
     private bool _advertsOn;
+
+    // Whether the rewarded advert on show has granted its reward yet; one closed without it gave nothing.
+    private bool _rewardGranted;
     private bool _sdkStarted;
 
     protected override void OnStart()
@@ -209,6 +212,7 @@ public sealed class Admop : Component
         }
         else if (RewardedAdStr == Constant.Reward15Sec)
         {
+            _rewardGranted = true;
             var level = GameController.Instance(World);
             if (level != null) level.Timer = RewardSeconds;
             World.FindComponent<LastPoint>()?.Continue();
@@ -219,6 +223,7 @@ public sealed class Admop : Component
     private void HandleRewardBasedVideoClosed()
     {
         Log.Info(" HandleReward BasedVideoClosed ");
+        if (RewardedAdStr == Constant.Reward15Sec && !_rewardGranted) World.FindComponent<LastPoint>()?.NoExtraTime();
         RequestRewardBasedVideo();
     }
 
@@ -228,9 +233,12 @@ public sealed class Admop : Component
     public void ShowRewardedVido(string RewardStr)
     {
         RewardedAdStr = RewardStr;
+        _rewardGranted = false;
         if (rewardBasedVideo == null || !rewardBasedVideo.CanShowAd())
         {
             Log.Info("ShowRewardedVido = > false");
+            // The time-up offer hid itself on Yes: with no advert to come, the level would stand still at 0.
+            if (RewardStr == Constant.Reward15Sec) World.FindComponent<LastPoint>()?.NoExtraTime();
             return;
         }
         rewardBasedVideo.Show(_ => { });

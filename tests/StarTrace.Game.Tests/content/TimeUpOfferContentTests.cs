@@ -106,24 +106,50 @@ public sealed class TimeUpOfferContentTests
         Assert.Empty(run.Log.Errors());
     }
 
+    /// <summary>
+    /// Yes with no extra time to follow (the advert closed before its bar was full, or none could be shown) is the
+    /// answer No: the level fails and its OK plays it again, rather than standing still at a clock of 0.
+    /// </summary>
+    [Theory]
+    [InlineData("closed early")]
+    [InlineData("not shown")]
+    public void Yes_without_the_extra_time_fails_the_level_as_No_does(string how)
+    {
+        using var run = StartLevel(AdFill.Always);
+        run.Host.RunFor(GameController.LevelSeconds + 0.1f);
+        Assert.True(run.Panel is { ActiveInHierarchy: true });
+        // An advert that was ready at the offer but is gone by the tap (its handle dropped) cannot be shown.
+        if (how == "not shown") Admop.Instance(run.World)!.rewardBasedVideo = null;
+        run.Tap("Yes");
+        if (how == "closed early")
+        {
+            run.Host.RunFor(2f);
+            run.Tap(DemoAdScreen.CloseControl);
+        }
+        run.Host.RunFor(LastPoint.ResultDelay + 0.2f);
+
+        var result = run.End.GetComponent<LastPoint>()!;
+        Assert.Equal(LastPoint.FailState, result.StartsScene);
+        Assert.False(run.Panel!.ActiveSelf);
+        Assert.True(run.Level.Timer < 0f);
+        Assert.DoesNotContain(run.Log.Infos(), l => l.StartsWith("Handleb", StringComparison.Ordinal));
+        Assert.Single(run.Log.Infos(), l => l == LastPoint.FailState);
+        Assert.Empty(run.Log.Errors());
+    }
+
     [Fact]
-    public void An_advert_closed_early_leaves_the_level_timed_out_and_No_then_fails_it()
+    public void A_watched_advert_closed_after_its_reward_does_not_fail_the_level()
     {
         using var run = StartLevel(AdFill.Always);
         run.Host.RunFor(GameController.LevelSeconds + 0.1f);
         run.Tap("Yes");
-        run.Host.RunFor(2f);
+        run.Host.RunFor(DemoRewarded.WatchSeconds + 0.1f);
         run.Tap(DemoAdScreen.CloseControl);
-        run.Host.RunFor(3f);
+        run.Host.RunFor(LastPoint.ContinueDelay + LastPoint.ResultDelay);
 
-        Assert.True(run.End.ActiveSelf);
-        Assert.True(run.Level.Timer < 0f);
-        Assert.False(run.Panel!.ActiveSelf);
+        Assert.False(run.End.ActiveSelf);
         Assert.Null(run.End.GetComponent<LastPoint>()!.StartsScene);
-        Assert.DoesNotContain(run.Log.Infos(), l => l.StartsWith("Handleb", StringComparison.Ordinal));
-
-        // The player can still leave through the level's buttons.
-        Assert.NotNull(run.World.FindByName(ContentNames.ExitButton));
+        Assert.DoesNotContain(run.Log.Infos(), l => l == LastPoint.FailState);
     }
 
     [Fact]
