@@ -104,7 +104,12 @@ internal sealed class LineDrawer : WorldDrawer<LineRenderer>, IHoldingDrawer, ID
         {
             var e = _live[line];
             if (context.Now - e.ChangedAt < SettleSeconds || line.PositionCount == 0) continue;
-            if (_held.Count == 0 && !_ink.Matches(letterbox, context.View)) _ink.Reset(letterbox, context.View);
+            // The first stroke held starts an empty layer: what it held before (a scene left behind) is gone.
+            if (_held.Count == 0)
+            {
+                if (!_ink.Matches(letterbox, context.View)) _ink.Reset(letterbox, context.View);
+                else if (_ink.HasInk) _ink.Clear();
+            }
             _ink.Add(line, context.View);
             _live.Remove(line);
             // A held stroke's drawing is the layer's; what tracked its growth is let go.
@@ -222,6 +227,7 @@ internal sealed class LineDrawer : WorldDrawer<LineRenderer>, IHoldingDrawer, ID
         }
         foreach (var line in _forgotten) _held.Remove(line);
         _redraw |= _forgotten.Count > 0;
+        if (_forgotten.Count > 0 && _held.Count == 0) _ink?.Clear();
         _forgotten.Clear();
         FindSlot();
     }

@@ -8,7 +8,7 @@ namespace StarTrace.Runtime.Storage;
 /// a new name (never overwritten), every entry that still reads is kept, what it lost is filled in from the
 /// last good copy, and the result is written back; each entry left out gets an error line. A file that must
 /// not be read (not a regular file, over the size bound, a link out of the data folder) is moved aside whole
-/// and the last good copy stands in for it. The last good copy, <c>settings.json.last-good</c> beside the
+/// and the last good copy stands in for it, as it does for a file gone from beside it. The last good copy, <c>settings.json.last-good</c> beside the
 /// file, is the file as a start last found it sound, written at that start. A key keeps the kind it was set
 /// with; reading it as another kind gives the default, with an error line, and leaves the stored value alone
 /// until that key is set. Sets come from the game thread; the lock lets another thread read meanwhile.
@@ -103,7 +103,7 @@ public sealed class StoredSettings
         switch (read.Outcome)
         {
             case GuardedReadOutcome.Missing:
-                return new StoredSettings(path, log, empty, writable: true);
+                return RestoreMissing(path, root, log) ?? new StoredSettings(path, log, empty, writable: true);
             case GuardedReadOutcome.Failed:
                 log.Error($"Could not read stored settings file {path} ({read.Reason}); starting with defaults and not writing it this run");
                 return new StoredSettings(path, log, empty, writable: false, cannotKeep: read.Reason);
@@ -147,6 +147,24 @@ public sealed class StoredSettings
         log.Error($"Stored settings file {path}: the {(bytes == null ? "unread" : "damaged")} original is kept as {aside}; {summary}");
         var settings = new StoredSettings(path, log, kept, writable: true);
         lock (settings._gate) settings.Persist(SettingsFileFormat.Serialize(settings._values));
+        return settings;
+    }
+
+    /// <summary>
+    /// A file gone while its last good copy is still there was lost, not never written (the game never deletes it,
+    /// and a first start has neither): the copy stands in, and the result is written at once so that the next start
+    /// does not take the empty file it would otherwise write for the last good one. Null when there is no copy.
+    /// </summary>
+    private static StoredSettings? RestoreMissing(string path, string root, Log log)
+    {
+        var lastGood = path + LastGoodSuffix;
+        if (!Path.Exists(lastGood) && new FileInfo(lastGood).LinkTarget == null) return null;
+        var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        int filled = FillFromLastGood(path, root, log, values);
+        log.Error($"Stored settings file {path} is missing; {filled} {(filled == 1 ? "entry" : "entries")} filled in from the last good copy {lastGood}");
+        var settings = new StoredSettings(path, log, values, writable: true);
+        if (filled > 0)
+            lock (settings._gate) settings.Persist(SettingsFileFormat.Serialize(settings._values));
         return settings;
     }
 

@@ -119,6 +119,33 @@ public sealed class PartialRedrawWindowTests(XDisplay display)
         Assert.True(settled.PixelsNear("#2A5BD7", (int)x - 4, (int)y - 4, 8, 8, tolerance: 60) > 0, "the stroke's grown part is missing");
     }
 
+    /// <summary>
+    /// The ink layer outlives a scene: the strokes of the scene left behind are gone from it, so the next level (or
+    /// the same one started again) never shows them once its own first stroke, or its demo trail, settles in the layer.
+    /// </summary>
+    [DisplayFact]
+    public void Ink_of_the_scene_left_behind_is_not_drawn_in_the_next_one()
+    {
+        using var scratch = new Scratch();
+        var script = scratch.Write("ink.txt", $"""
+            frames 3
+            drag 150 200 650 200 0.3
+            wait 0.6
+            scene demo
+            wait 0.5
+            drag 150 500 650 500 0.3
+            wait 0.6
+            screenshot {scratch.File("next.png")}
+            quit
+            """);
+        using var run = ProgramRun.Start(display.Name, "--scene", "demo", "--data-dir", scratch.File("data"), "--window", "1280x720", "--script", script);
+
+        Assert.True(run.WaitForExit(60) == 0, $"the program failed.\nstdout:\n{run.Stdout}\nstderr:\n{run.Stderr}");
+        using var next = new Shot(scratch.File("next.png"));
+        Assert.True(next.PixelsNear("#2A5BD7", 300, 195, 200, 10, tolerance: 60) == 0, "the stroke of the scene left behind is still drawn");
+        Assert.True(next.PixelsNear("#2A5BD7", 300, 495, 200, 10, tolerance: 60) > 0, "the new scene's stroke is missing");
+    }
+
     /// <summary>Where the shown picture differs from the whole redraw, as a count and the box round them; null when nowhere.</summary>
     private static string? Marks(string shownPath, string wholePath) => Marks(shownPath, wholePath, out _);
 

@@ -118,6 +118,35 @@ public sealed class LastGoodCopyTests : IDisposable
     }
 
     [Fact]
+    public void A_file_gone_from_beside_its_last_good_copy_comes_back_from_it_and_the_copy_is_not_overwritten()
+    {
+        Play();
+        var lastGood = File.ReadAllBytes(LastGoodPath);
+        File.Delete(SettingsPath);
+
+        var settings = Open();
+
+        AssertAllThere(settings);
+        Assert.Single(_lines.Lines, l => l.Contains($"{SettingsPath} is missing") && l.Contains("11 entries filled in from the last good copy " + LastGoodPath));
+        // Written back at once: a later start finds it sound, and the copy still holds the progress meanwhile.
+        Assert.Equal(lastGood, File.ReadAllBytes(LastGoodPath));
+        _lines.Clear();
+        settings = Open();
+        AssertAllThere(settings);
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Fact]
+    public void A_first_start_with_neither_file_starts_empty_and_says_nothing()
+    {
+        var settings = Open();
+
+        Assert.False(settings.HasKey("Points"));
+        Assert.Empty(_lines.Lines);
+        Assert.False(File.Exists(SettingsPath));
+    }
+
+    [Fact]
     public void A_missing_last_good_copy_fills_in_nothing_and_a_damaged_one_gives_what_it_still_holds()
     {
         File.WriteAllText(SettingsPath, "{ \"Points\": { \"int\": 1");
