@@ -52,7 +52,7 @@ public static class ScreenChangeBenchmark
             var levels = new List<double>();
             for (int round = 0; round < Rounds; round++)
             {
-                using var run = WindowRun.StartIn(programDir, display, locale, "--data-dir", Path.Combine(work, $"run{round}"));
+                using var run = WindowRun.StartLocalised(programDir, display, locale, "--data-dir", Path.Combine(work, $"run{round}"));
                 using var x = new XScreen(display);
                 Thread.Sleep(2000);
                 cards.Add(ClickAndWait(x, NumbersCard, toNumbers));
@@ -89,7 +89,7 @@ public static class ScreenChangeBenchmark
     /// <summary>The reference run: pictures of the menu, the Numbers screen and the level at rest, and the pixels that tell them apart.</summary>
     private static (List<Probe> ToNumbers, List<Probe> ToLevel) PickProbes(string programDir, string display, string data, string? locale, (int X, int Y) firstLevel)
     {
-        using var run = WindowRun.StartIn(programDir, display, locale, "--data-dir", data);
+        using var run = WindowRun.StartLocalised(programDir, display, locale, "--data-dir", data);
         using var x = new XScreen(display);
         Thread.Sleep(2000);
         var menu = Still(x);

@@ -27,10 +27,11 @@ internal sealed class WindowRun : IDisposable
     public static WindowRun Start(string display, params string[] args) => StartIn(AppContext.BaseDirectory, display, args);
 
     /// <summary>Starts the program built into <paramref name="programDir"/> (another copy of it, with other content).</summary>
-    public static WindowRun StartIn(string programDir, string display, params string[] args) => StartIn(programDir, display, null, args);
+    public static WindowRun StartIn(string programDir, string display, params string[] args) => StartLocalised(programDir, display, null, args);
 
+    /// <summary>The same, with LANG set for the program.</summary>
     /// <param name="locale">The value of LANG for the program, whose first start takes its language from it (such as "ar_EG.UTF-8").</param>
-    public static WindowRun StartIn(string programDir, string display, string? locale, params string[] args)
+    public static WindowRun StartLocalised(string programDir, string display, string? locale, params string[] args)
     {
         var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(programDir, "StarTrace.dll"));
