@@ -23,7 +23,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private long _length;
     private int _lost;
 
-    /// <summary>Opens (or creates) the file; an IO failure here is thrown, so the caller can run without a log file.</summary>
+    /// <summary>
+    /// Opens (or creates) the file; an IO failure here is thrown, so the caller can run without a log file, as it is
+    /// for a name that holds no plain file of the log's folder (a pipe, a folder, a link leading out).
+    /// </summary>
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes) : this(path, maxBytes, OpenForAppending) { }
 
     /// <summary>The same over streams that <paramref name="open"/> gives for the file's path (tests put failing ones).</summary>
@@ -102,6 +105,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_gate) Close();
     }
 
-    // No buffer of its own: a write that fails leaves nothing behind for a later flush to fail on.
-    private static Stream OpenForAppending(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+    // No buffer of its own: a write that fails leaves nothing behind for a later flush to fail on. Only a plain file
+    // of the log's own folder is opened: a named pipe would block the open until a reader came, and a link leading
+    // out would have the game append to someone else's file.
+    private static Stream OpenForAppending(string path)
+    {
+        var refused = Storage.GuardedFile.Inspect(path, long.MaxValue, Path.GetDirectoryName(path), "the log's folder");
+        if (refused is { Outcome: not Storage.GuardedReadOutcome.Missing } r) throw new IOException(r.Reason);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+    }
 }

@@ -62,18 +62,19 @@ public static class GuardedFile
     /// <summary>
     /// The checks of <see cref="Read"/> without reading: null when <paramref name="path"/> may be read as it is,
     /// otherwise what was found (missing, refused, failed). For a file something else reads, such as the runtime's
-    /// JIT profile.
+    /// JIT profile, or the log that is appended to. <paramref name="withinName"/> names the folder in the reason.
     /// </summary>
-    public static GuardedRead? Inspect(string path, long maxBytes, string? within = null)
+    public static GuardedRead? Inspect(string path, long maxBytes, string? within = null, string withinName = "the data folder")
     {
         try
         {
             if (within != null)
             {
+                // A link to nothing yet is checked too: whoever writes the file next would create it where it leads.
                 var (real, complete) = RealPath(path);
-                if (!complete) return GuardedRead.Missing;
                 if (!IsInside(real, RealPath(within).Path))
-                    return new(GuardedReadOutcome.Refused, null, $"it is reached through a link that leads out of the data folder, to {real}");
+                    return new(GuardedReadOutcome.Refused, null, $"it is reached through a link that leads out of {withinName}, to {real}");
+                if (!complete) return GuardedRead.Missing;
             }
             var (kind, size) = FileNode.Of(path);
             if (kind == FileNodeKind.Missing) return GuardedRead.Missing;

@@ -46,8 +46,8 @@ public sealed class FileLogSinkTests : IDisposable
     [Fact]
     public void A_full_device_never_brings_down_a_write_or_the_close_at_exit()
     {
-        // Every write to /dev/full fails as a full disk does.
-        var sink = new FileLogSink("/dev/full", 4096);
+        // Every write to /dev/full fails as a full disk does (opened for the sink: a log path naming a device is refused).
+        var sink = new FileLogSink(LogPath, 4096, _ => new FileStream("/dev/full", FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0));
         var log = new Log();
         var memory = new MemoryLogSink();
         log.AddSink(sink);
@@ -63,6 +63,56 @@ public sealed class FileLogSinkTests : IDisposable
         sink.Write(LogLevel.Info, "after the close");
 
         Assert.Equal(2000, memory.Lines.Count);
+    }
+
+    public static TheoryData<string, string> NotAFile => new()
+    {
+        { "a named pipe", "a named pipe, not a regular file" },
+        { "a folder", "a folder, not a regular file" },
+        { "a link to a device", "leads out of the log's folder, to /dev/full" },
+        { "a link to a file outside", "leads out of the log's folder" },
+        { "a link to no file yet, outside", "leads out of the log's folder" },
+    };
+
+    /// <summary>
+    /// A damaged or tampered folder can hold something else under the log's name: opening a pipe to write waits for a
+    /// reader forever, and a link would have the game append to a file outside. The sink refuses it at once, saying
+    /// what it found, and the program runs without a log file.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NotAFile))]
+    public async Task What_is_not_a_plain_file_of_the_log_folder_is_refused_at_once_and_left_alone(string what, string why)
+    {
+        using var outside = new TempFolder();
+        string theirs = outside.File("theirs.txt");
+        File.WriteAllText(theirs, "keep");
+        switch (what)
+        {
+            case "a named pipe": SpecialFiles.MakePipe(LogPath); break;
+            case "a folder": Directory.CreateDirectory(LogPath); break;
+            case "a link to a device": File.CreateSymbolicLink(LogPath, "/dev/full"); break;
+            case "a link to a file outside": File.CreateSymbolicLink(LogPath, theirs); break;
+            case "a link to no file yet, outside": File.CreateSymbolicLink(LogPath, outside.File("new.log")); break;
+        }
+
+        var open = Task.Run(() => new FileLogSink(LogPath));
+        var e = await Assert.ThrowsAnyAsync<IOException>(() => open.WaitAsync(TimeSpan.FromSeconds(20)));
+
+        Assert.Contains(why, e.Message);
+        Assert.Equal("keep", File.ReadAllText(theirs));
+        Assert.False(File.Exists(outside.File("new.log")));
+        Assert.Equal(new[] { "startrace.log" }, _dir.Names());
+    }
+
+    [Fact]
+    public void A_link_to_a_file_inside_the_log_folder_is_written_through()
+    {
+        File.WriteAllText(_dir.File("real.log"), "");
+        File.CreateSymbolicLink(LogPath, _dir.File("real.log"));
+
+        using (var sink = new FileLogSink(LogPath)) sink.Write(LogLevel.Info, "kept");
+
+        Assert.Equal(new[] { "INFO  kept" }, LinesOf(_dir.File("real.log")));
     }
 
     private sealed class ThrowingSink : ILogSink

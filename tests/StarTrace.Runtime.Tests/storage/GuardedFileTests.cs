@@ -28,6 +28,7 @@ public sealed class GuardedFileTests : IDisposable
         { "a file one byte over the bound", GuardedReadOutcome.Refused, "more than the 64" },
         { "nothing", GuardedReadOutcome.Missing, "" },
         { "a dangling link", GuardedReadOutcome.Missing, "" },
+        { "a dangling link leading outside", GuardedReadOutcome.Refused, "out of the data folder" },
         { "a folder", GuardedReadOutcome.Refused, "a folder, not a regular file" },
         { "a named pipe", GuardedReadOutcome.Refused, "a named pipe, not a regular file" },
         { "a link to a device", GuardedReadOutcome.Refused, "out of the data folder, to /dev/zero" },
@@ -113,6 +114,7 @@ public sealed class GuardedFileTests : IDisposable
             case "a file one byte over the bound": File.WriteAllBytes(x, new byte[Max + 1]); break;
             case "nothing": break;
             case "a dangling link": File.CreateSymbolicLink(x, Path.Combine(Data, "gone")); break;
+            case "a dangling link leading outside": File.CreateSymbolicLink(x, _outside.File("gone")); break;
             case "a folder": Directory.CreateDirectory(x); break;
             case "a named pipe": SpecialFiles.MakePipe(x); break;
             case "a link to a device": File.CreateSymbolicLink(x, "/dev/zero"); break;
