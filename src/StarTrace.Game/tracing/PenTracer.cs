@@ -9,7 +9,8 @@ namespace StarTrace.Game.Tracing;
 /// <summary>
 /// Judges the strokes of a tracing level as the child draws them (<see cref="StrokeJudge"/>): each sample of the
 /// pen of the stroke being drawn reaches the dot in turn, which is then traced; ink on the page reaches nothing.
-/// A stroke begun away from its start reaches nothing and is told of (<see cref="WrongStart"/>); a stroke that
+/// A stroke begun away from its start reaches nothing and is told of (<see cref="WrongStart"/>), and counts as a
+/// wrong start once its pen is on the figure; a stroke that
 /// strays too often fades away and the dots it reached go out again. Sits beside the level's
 /// <see cref="LineCreator"/>.
 /// </summary>
@@ -24,6 +25,7 @@ public sealed class PenTracer : Component
     private LineCreator? _drawing;
     private List<List<PointColider>> _dots = new();
     private Line? _line;
+    private bool _wrongStartPending;
 
     /// <summary>A stroke began away from the start of the stroke in turn (its index from 0) and counts for nothing.</summary>
     public event Action<int, PenStart>? WrongStart;
@@ -78,9 +80,12 @@ public sealed class PenTracer : Component
         int before = Judge.Next;
         var how = Judge.Begin(at);
         Trace(before);
+        _wrongStartPending = false;
         if (how is PenStart.Elsewhere or PenStart.AtItsEnd)
         {
-            WrongStarts++;
+            // A tap on the blank paper costs nothing: the start is only wrong once the pen is on the figure.
+            if (Judge.OnFigure(at)) WrongStarts++;
+            else _wrongStartPending = true;
             WrongStart?.Invoke(Judge.StrokeInTurn, how);
         }
     }
@@ -91,6 +96,11 @@ public sealed class PenTracer : Component
         int before = Judge.Next;
         var step = Judge.MoveTo(to);
         Trace(before);
+        if (_wrongStartPending && Judge.OnFigure(to))
+        {
+            _wrongStartPending = false;
+            WrongStarts++;
+        }
         if (step.Faded) Fade(line, step.WentOut);
     }
 
@@ -99,6 +109,7 @@ public sealed class PenTracer : Component
         if (line != _line) return;
         Judge?.End();
         _line = null;
+        _wrongStartPending = false;
         StrokeEnded?.Invoke(line);
     }
 

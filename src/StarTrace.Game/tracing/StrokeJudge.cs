@@ -192,6 +192,9 @@ public sealed partial class StrokeJudge
         return Strays > before;
     }
 
+    /// <summary>Whether <paramref name="p"/> lies on the figure's strokes, not on the blank paper around it.</summary>
+    public bool OnFigure(Vector2 p) => !OffFigure(p);
+
     private bool OffFigure(Vector2 p)
     {
         if (_figure.Strokes.Count == 0) return false;

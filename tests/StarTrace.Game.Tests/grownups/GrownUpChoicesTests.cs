@@ -116,6 +116,33 @@ public sealed class GrownUpChoicesTests
         Assert.Equal(1, LevelPackage.Of(hasty.World)!.Stars("LetterB"));
     }
 
+    /// <summary>
+    /// A child taps the blank paper around the letter (or taps OK twice, the second tap landing on the next level):
+    /// no line was begun on the letter, so no star goes, though the start ring is still shown to them. A stroke begun
+    /// on the paper that runs onto the letter is a wrong start all the same.
+    /// </summary>
+    [Fact]
+    public void With_no_clock_taps_on_the_paper_cost_no_star_but_a_stroke_from_it_onto_the_figure_does()
+    {
+        var settings = StoredSettings.InMemory();
+        settings.SetInt(GrownUpChoices.Clock.Key, 0);
+        using var run = new TracingRun(new RealGame(settings: settings), "LetterB");
+        int cues = 0;
+        run.Tracer.WrongStart += (_, _) => cues++;
+        foreach (var away in new[] { new Vector2(-3.5f, 1f), new Vector2(3.5f, -1f), new Vector2(-3f, -2.5f) })
+            run.Host.StrokeWorld([away, away]);
+        Assert.Equal(0, run.Tracer.WrongStarts);
+        Assert.Equal(3, cues);
+
+        var onto = run.Guides()[0][^1];
+        run.Host.StrokeWorld([new Vector2(-3.5f, 1f), Vector2.Lerp(new Vector2(-3.5f, 1f), onto, 0.5f), onto]);
+        Assert.Equal(1, run.Tracer.WrongStarts);
+
+        run.TraceGuides(step: 0.3f, wobble: 0f);
+        run.Host.RunFor(LastPoint.ResultDelay + 0.2f);
+        Assert.Equal(2, LevelPackage.Of(run.World)!.Stars("LetterB"));
+    }
+
     [Fact]
     public void All_open_lets_every_level_be_chosen_and_in_order_keeps_the_locks()
     {
