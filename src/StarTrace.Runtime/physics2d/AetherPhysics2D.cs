@@ -1,9 +1,9 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using static StarTrace.Runtime.Physics2D.EngineMath;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
-using static StarTrace.Runtime.Physics2D.EngineMath;
 using Vector2 = System.Numerics.Vector2;
 
 namespace StarTrace.Runtime.Physics2D;

@@ -25,7 +25,7 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
 public static class UiLayout
 {
-        /// <summary>Lays an object out against its parents; objects without a <see cref="UiRect"/> take their parent's rectangle moved by their offset.</summary>
+    /// <summary>Lays an object out against its parents; objects without a <see cref="UiRect"/> take their parent's rectangle moved by their offset.</summary>
     public static RectF RectOf(SceneObject obj)
     {
         var parentRect = obj.Parent == null || obj.GetComponent<Canvas>() != null ? DesignScreen.Rect : RectOf(obj.Parent);

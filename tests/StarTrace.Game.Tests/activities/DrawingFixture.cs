@@ -30,7 +30,10 @@ internal sealed class DrawingFixture : IDisposable
         Creator = (LineCreator)World.CreateObject("Drawing").AddComponent(new LineCreator
         {
             linePrefab = StrokeTemplate(),
-            XPlus = Right, XNegative = Left, YPlus = Top, YNegative = Bottom,
+            XPlus = Right,
+            XNegative = Left,
+            YPlus = Top,
+            YNegative = Bottom,
             Hand = Hand,
             isColor = colourMode,
         });

@@ -1,8 +1,8 @@
 using System.Numerics;
 using StarTrace.Game.Activities;
 using StarTrace.Game.Content;
-using StarTrace.Game.Level;
 using StarTrace.Game.GrownUps;
+using StarTrace.Game.Level;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Hosting;

@@ -1,9 +1,9 @@
+using CsCheck;
 using StarTrace.Game.Profile;
 using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Storage;
 using StarTrace.Tests.Shared;
-using CsCheck;
 
 namespace StarTrace.Game.Tests.Profile;
 

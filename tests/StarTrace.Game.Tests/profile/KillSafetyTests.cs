@@ -1,9 +1,9 @@
 using System.Globalization;
 using StarTrace.Game.Profile;
+using StarTrace.Game.Tests.Support;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Storage;
 using StarTrace.Services.Levels;
-using StarTrace.Game.Tests.Support;
 using StarTrace.Tests.Shared;
 
 namespace StarTrace.Game.Tests.Profile;

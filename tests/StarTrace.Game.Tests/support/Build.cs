@@ -16,12 +16,22 @@ public static class Build
 
     public static Blueprint Inactive(this Blueprint bp) => new()
     {
-        Name = bp.Name, Tag = bp.Tag, Active = false, Placement = bp.Placement, Components = bp.Components, Children = bp.Children,
+        Name = bp.Name,
+        Tag = bp.Tag,
+        Active = false,
+        Placement = bp.Placement,
+        Components = bp.Components,
+        Children = bp.Children,
     };
 
     public static Blueprint Tagged(this Blueprint bp, string tag) => new()
     {
-        Name = bp.Name, Tag = tag, Active = bp.Active, Placement = bp.Placement, Components = bp.Components, Children = bp.Children,
+        Name = bp.Name,
+        Tag = tag,
+        Active = bp.Active,
+        Placement = bp.Placement,
+        Components = bp.Components,
+        Children = bp.Children,
     };
 
     /// <summary>A component of kind <typeparamref name="T"/>, its fields set once the whole tree is built.</summary>
