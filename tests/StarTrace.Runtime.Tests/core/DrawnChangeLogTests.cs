@@ -29,7 +29,7 @@ public sealed class DrawnChangeLogTests
 
         world.DrawnChanges.Listening = true;
         line.Color = new Rgba(4, 5, 6);
-        line.SetPosition(1, Vector3.UnitY);
+        line.SetPosition(1, new Vector3(0, 1, 0));
         // The same value again changes nothing drawn.
         line.Width = line.Width;
         stroke.LocalPosition = new Vector3(0, 0, 2);
