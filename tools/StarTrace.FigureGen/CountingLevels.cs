@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using StarTrace.Game.Content;
+using StarTrace.Runtime.Texts;
 using static StarTrace.FigureGen.LevelSceneWriter;
 
 namespace StarTrace.FigureGen;
@@ -74,7 +75,7 @@ public static class CountingLevels
     public static string Written(int n, string digits)
     {
         var western = n.ToString(CultureInfo.InvariantCulture);
-        return digits == ArabicIndicDigits ? new string(western.Select(c => (char)('\u0660' + (c - '0'))).ToArray()) : western;
+        return digits == ArabicIndicDigits ? Strings.ArabicIndicDigits(western) : western;
     }
 
     /// <summary>The numbers on a level's tiles: the three (up to 3) or four nearest the answer, in order, within 0 to 10.</summary>

@@ -140,12 +140,14 @@ public sealed class Strings
     public string Number(int n)
     {
         string western = n.ToString(CultureInfo.InvariantCulture);
-        if (_language != "ar") return western;
-        return string.Create(western.Length, western, static (span, w) =>
-        {
-            for (int i = 0; i < w.Length; i++) span[i] = w[i] is >= '0' and <= '9' ? (char)('\u0660' + (w[i] - '0')) : w[i];
-        });
+        return _language == "ar" ? ArabicIndicDigits(western) : western;
     }
+
+    /// <summary>The text with its digits 0 to 9 written as the Arabic-Indic ones (٠ to ٩).</summary>
+    public static string ArabicIndicDigits(string text) => string.Create(text.Length, text, static (span, w) =>
+    {
+        for (int i = 0; i < w.Length; i++) span[i] = w[i] is >= '0' and <= '9' ? (char)('\u0660' + (w[i] - '0')) : w[i];
+    });
 
     /// <summary>The plural form a count takes in a language (the common plural rules, for English and Arabic).</summary>
     public static string PluralForm(string language, int n)
