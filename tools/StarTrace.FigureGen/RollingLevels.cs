@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarTrace.Game.Content;
+using StarTrace.Runtime;
 using StarTrace.Game.Level;
 using static StarTrace.FigureGen.LevelSceneWriter;
 
@@ -112,7 +113,7 @@ public static class RollingLevels
     }
 
     public static IEnumerable<GeneratedFile> Generate(RollingSet set) =>
-        set.Levels.Select(l => new GeneratedFile(Path.Combine("scenes", l.Scene + ".json"), Write(set.Family, l)));
+        set.Levels.Select(l => new GeneratedFile(Path.Combine(ContentFolders.Scenes, l.Scene + ".json"), Write(set.Family, l)));
 
     private static string Write(string family, RollingLevel level)
     {
