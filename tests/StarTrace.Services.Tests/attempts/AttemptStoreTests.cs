@@ -222,6 +222,29 @@ public sealed class AttemptStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_record_that_cannot_be_read_is_set_aside_by_the_next_save_not_written_over()
+    {
+        var store = AttemptStore.InFolder(_dir, _log);
+        store.Add("Number4", Four, Sample(1));
+        store.Add("Number4", Four, Sample(2, seed: 2));
+        var path = PathOf("Number4");
+        var kept = File.ReadAllBytes(path);
+
+        var fresh = AttemptStore.InFolder(_dir, _log);
+        // Another holder's lock makes the file system refuse the bytes, as an IO error would.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.Empty(fresh.Load("Number4").Attempts);
+            Assert.True(fresh.Add("Number4", Four, Sample(3, seed: 3)));
+        }
+
+        Assert.Contains(_lines.Lines, l => l.Contains("Could not read the attempt record of level 'Number4'"));
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "Number4.rec.damaged-*"));
+        Assert.Equal(kept, File.ReadAllBytes(aside));
+        Assert.Single(AttemptStore.InFolder(_dir, _log).Load("Number4").Attempts);
+    }
+
+    [Fact]
     public void A_records_folder_that_links_out_of_the_data_folder_is_neither_read_written_nor_emptied()
     {
         using var outside = new TempFolder();
