@@ -1,4 +1,5 @@
 using StarTrace.Runtime;
+using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Visuals;
 
 namespace StarTrace.Game.Tracing;
@@ -10,23 +11,23 @@ public sealed class InkFade : Component
 
     private LineRenderer? _look;
     private Rgba _from;
-    private float _age;
+    private readonly TimedMotion _fade = new();
 
     protected override void OnStart()
     {
         _look = GetComponent<LineRenderer>();
         if (_look != null) _from = _look.Color;
+        _fade.Start(Seconds);
     }
 
     protected override void OnFrame()
     {
-        _age += World.Time.DeltaTime;
-        float left = 1f - _age / Seconds;
-        if (left <= 0f)
+        float gone = _fade.Advance(World.Time.DeltaTime);
+        if (!_fade.IsRunning)
         {
             World.Destroy(Object);
             return;
         }
-        if (_look != null) _look.Color = _from with { A = (byte)(_from.A * left) };
+        if (_look != null) _look.Color = _from with { A = (byte)(_from.A * (1f - gone)) };
     }
 }
