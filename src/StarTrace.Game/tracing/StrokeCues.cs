@@ -52,7 +52,7 @@ public sealed class StrokeCues : Component
         _tracer = GetComponent<PenTracer>();
         Demo ??= World.FindComponents<StrokeDemo>().FirstOrDefault();
         if (_tracer == null) return;
-        var marks = World.FindByPath($"{ContentNames.Figure}/Starts");
+        var marks = World.FindByPath(ContentNames.FigureStartsPath);
         if (marks != null) _starts.AddRange(marks.Children);
         ShowStartInTurn();
         _tracer.WrongStart += OnWrongStart;
@@ -80,7 +80,7 @@ public sealed class StrokeCues : Component
         LastCued = stroke;
         _showAfter = stroke;
         Sound(StartSound);
-        var ring = stroke >= 0 && stroke < _starts.Count ? _starts[stroke].Children.FirstOrDefault(c => c.Name == "Ring") : null;
+        var ring = stroke >= 0 && stroke < _starts.Count ? _starts[stroke].Children.FirstOrDefault(c => c.Name == ContentNames.StartRing) : null;
         if (ring == null || _glow == null) return;
         RestoreRing();
         _ring = ring;
