@@ -133,7 +133,13 @@ public sealed class AttemptStore
         foreach (var file in files)
         {
             string level = Path.GetFileName(file).Split(FileSuffix)[0];
-            try { File.Delete(file); }
+            try
+            {
+                File.Delete(file);
+                // A record written after this is a new one: nothing to set aside, and its damage is said afresh.
+                _damaged.Remove(level);
+                _reported.Remove(file);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Error($"Could not delete the attempt record of level '{level}' ({e.Message})");
@@ -224,6 +230,10 @@ public sealed class AttemptStore
         {
             File.Move(path, aside);
             _log.Info($"The damaged attempt record of level '{level}' is kept as {aside}");
+        }
+        catch (FileNotFoundException)
+        {
+            // Gone meanwhile: there is nothing left to keep.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

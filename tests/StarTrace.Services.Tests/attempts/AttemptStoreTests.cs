@@ -175,6 +175,28 @@ public sealed class AttemptStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!));
     }
 
+    [Fact]
+    public void Forgetting_a_damaged_record_leaves_nothing_to_set_aside_and_a_new_damage_is_said_again()
+    {
+        var store = AttemptStore.InFolder(_dir, _log);
+        store.Add("Number4", Four, Sample(1));
+        var path = PathOf("Number4");
+        var damaged = File.ReadAllBytes(path);
+        damaged[damaged.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(path, damaged);
+        store.Load("Number4");
+        Assert.True(store.ForgetAll());
+        _lines.Clear();
+
+        Assert.True(store.Add("Number4", Four, Sample(2, seed: 2)));
+        Assert.Empty(_lines.Lines);
+        Assert.Equal(new[] { path }, Directory.GetFiles(Path.GetDirectoryName(path)!));
+
+        File.WriteAllBytes(path, damaged);
+        store.Load("Number4");
+        Assert.Contains(_lines.Lines, l => l.Contains($"Attempt record of level 'Number4' ({path}) is damaged"));
+    }
+
     public static TheoryData<string, string> RefusedFiles => new()
     {
         { "a named pipe", "a named pipe, not a regular file" },
