@@ -7,7 +7,10 @@ namespace StarTrace.Game.Tracing;
 /// <summary>Fades a stroke's ink away and then removes the stroke: a scribble that went astray too often.</summary>
 public sealed class InkFade : Component
 {
-    public float Seconds = 0.6f;
+    /// <summary>How long a faded stroke takes to go, in the level and in its replay.</summary>
+    public const float DefaultSeconds = 0.6f;
+
+    public float Seconds = DefaultSeconds;
 
     private LineRenderer? _look;
     private Rgba _from;
