@@ -84,13 +84,15 @@ install -m 644 "$here/copyright" "$doc/copyright"
 install -m 644 "$root/content/LICENSES.md" "$doc/CONTENT-LICENSES.md"
 # The .NET runtime compiled into the program: its licence, and the notices of the native compiler's package.
 packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: //')
-ilc_version=$(grep -A3 "\"runtime.$rid.Microsoft.DotNet.ILCompiler\": {" "$root/src/StarTrace.Desktop/packages.native.lock.json" |
-  sed -n 's/.*"resolved": "\(.*\)".*/\1/p')
+# The version of a package that the native publish's lock file pins.
+locked_version() {
+  grep -A3 "\"$1\": {" "$root/src/StarTrace.Desktop/packages.native.lock.json" | sed -n 's/.*"resolved": "\(.*\)".*/\1/p' | head -1
+}
+ilc_version=$(locked_version "runtime.$rid.Microsoft.DotNet.ILCompiler")
 install -m 644 "$packages/runtime.$rid.microsoft.dotnet.ilcompiler/$ilc_version/THIRD-PARTY-NOTICES.TXT" "$doc/dotnet-THIRD-PARTY-NOTICES.TXT"
 install -m 644 "$(dirname "$(readlink -f "$(command -v dotnet)")")/LICENSE.txt" "$doc/dotnet-LICENSE.TXT"
 # What the shaper's native library is built from (HarfBuzz and the rest), from the package that ships it.
-shaper_version=$(grep -A3 '"HarfBuzzSharp.NativeAssets.Linux": {' "$root/src/StarTrace.Desktop/packages.native.lock.json" |
-  sed -n 's/.*"resolved": "\(.*\)".*/\1/p' | head -1)
+shaper_version=$(locked_version HarfBuzzSharp.NativeAssets.Linux)
 install -m 644 "$packages/harfbuzzsharp.nativeassets.linux/$shaper_version/THIRD-PARTY-NOTICES.txt" "$doc/harfbuzzsharp-THIRD-PARTY-NOTICES.TXT"
 
 # The libraries the programs link to, as dpkg-shlibdeps finds them (it wants a control file to read), and

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using StarTrace.Game.Content;
+using StarTrace.Runtime;
 using static StarTrace.FigureGen.LevelSceneWriter;
 
 namespace StarTrace.FigureGen;
@@ -85,7 +86,7 @@ public static class ColouringLevels
     public static IEnumerable<GeneratedFile> Generate(ColouringSet set) =>
         set.Levels.SelectMany(l => new[]
         {
-            new GeneratedFile(Path.Combine("scenes", l.Scene + ".json"), Write(set.Family, l)),
+            new GeneratedFile(Path.Combine(ContentFolders.Scenes, l.Scene + ".json"), Write(set.Family, l)),
             new GeneratedFile(Path.Combine("images-src", PictureFile(l) + ".svg"), Svg(l)),
         });
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using StarTrace.Game.Content;
+using StarTrace.Runtime;
+using StarTrace.Runtime.Texts;
 using static StarTrace.FigureGen.LevelSceneWriter;
 
 namespace StarTrace.FigureGen;
@@ -74,7 +76,7 @@ public static class CountingLevels
     public static string Written(int n, string digits)
     {
         var western = n.ToString(CultureInfo.InvariantCulture);
-        return digits == ArabicIndicDigits ? new string(western.Select(c => (char)('\u0660' + (c - '0'))).ToArray()) : western;
+        return digits == ArabicIndicDigits ? Strings.ArabicIndicDigits(western) : western;
     }
 
     /// <summary>The numbers on a level's tiles: the three (up to 3) or four nearest the answer, in order, within 0 to 10.</summary>
@@ -107,7 +109,7 @@ public static class CountingLevels
                     throw new FigureException($"{path}: {l.Scene}: a level of zero shows other things (\"others\", \"othersCount\") to look among");
                 if (l.OthersCount < 0 || l.Count + l.OthersCount > MaxCount) throw new FigureException($"{path}: {l.Scene}: the card holds at most {MaxCount} pictures");
                 foreach (var picture in new[] { l.Picture, l.Others }.OfType<string>())
-                    if (!File.Exists(Path.Combine(contentRoot, "images", picture))) throw new FigureException($"{path}: {l.Scene}: no picture images/{picture}");
+                    if (!File.Exists(Path.Combine(contentRoot, ContentFolders.Images, picture))) throw new FigureException($"{path}: {l.Scene}: no picture images/{picture}");
             }
         }
         return file.Families;
@@ -117,10 +119,10 @@ public static class CountingLevels
     {
         foreach (var digits in sets.Select(s => s.Digits).Distinct())
             for (int n = 0; n <= MaxCount; n++)
-                yield return new GeneratedFile(Path.Combine("templates", TileTemplate(n, digits) + ".json"), JsonText.Write(Answer(n, digits)));
+                yield return new GeneratedFile(Path.Combine(ContentFolders.Templates, TileTemplate(n, digits) + ".json"), JsonText.Write(Answer(n, digits)));
         foreach (var set in sets)
             foreach (var level in set.Levels)
-                yield return new GeneratedFile(Path.Combine("scenes", level.Scene + ".json"), Write(set, level));
+                yield return new GeneratedFile(Path.Combine(ContentFolders.Scenes, level.Scene + ".json"), Write(set, level));
     }
 
     /// <summary>A tile at its place: tagged "DragAble", its name on a <c>select</c>, and a box the pointer ray and the target find.</summary>

@@ -1,3 +1,5 @@
+using StarTrace.Runtime;
+
 namespace StarTrace.FigureGen;
 
 /// <summary>One generated file: where it goes under the content folder and what it holds.</summary>
@@ -22,7 +24,7 @@ public static class LevelGenerator
                 if (scenes.TryGetValue(figure.Scene, out var other))
                     throw new FigureException($"{path}: scene '{figure.Scene}' is already made from {other}");
                 scenes[figure.Scene] = path;
-                made.Add((figure, new GeneratedFile(Path.Combine("scenes", figure.Scene + ".json"), LevelSceneWriter.Write(figure))));
+                made.Add((figure, new GeneratedFile(Path.Combine(ContentFolders.Scenes, figure.Scene + ".json"), LevelSceneWriter.Write(figure))));
             }
             catch (FigureException e)
             {

@@ -65,7 +65,7 @@ public static class LevelSceneWriter
                 {
                     Kind("LineRenderer").Set("Width", GuideWidth).Set("Color", GuideColor).Set("Order", GuideOrder).Set("Points", (s.Count == 1 ? new List<Vector2> { s[0], s[0] } : s).Select(p => P3(p)).ToList()),
                 }))),
-                Obj("Starts", children: StartMarks(strokes, points, area)),
+                Obj(ContentNames.FigureStarts, children: StartMarks(strokes, points, area)),
                 .. Enumerable.Range(0, strokes.Count).Select(k => Obj($"Stroke {k + 1}",
                     children: points.Select((p, i) => (p, i)).Where(t => t.p.Stroke == k).Select(t => Dot(t.p, t.i, t.i == 0 || points[t.i - 1].Stroke != k)))),
                 Obj("Fail zones", children: zones.Select((z, i) => Zone(z, i))),
@@ -200,7 +200,7 @@ public static class LevelSceneWriter
         if (strokes.Count > 1) taken.Add(new[] { numberAt });
         var parts = new List<JObj>
         {
-            Obj("Ring", new[] { Kind("SpriteRenderer").Set("Shape", "Ring").Set("Size", P2(new Vector2(ring, ring))).Set("Color", StartColor).Set("Order", StartMarkOrder) }, position: start),
+            Obj(ContentNames.StartRing, new[] { Kind("SpriteRenderer").Set("Shape", "Ring").Set("Size", P2(new Vector2(ring, ring))).Set("Color", StartColor).Set("Order", StartMarkOrder) }, position: start),
         };
         if (!first.IsTap)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarTrace.Game.Content;
 using StarTrace.Game.Level;
+using StarTrace.Runtime;
 using static StarTrace.FigureGen.LevelSceneWriter;
 
 namespace StarTrace.FigureGen;
@@ -69,7 +70,7 @@ public static class RollingLevels
     public const float DemoSpeed = 2.5f;
 
     private const string WoodColor = "#A0612E", TrailColor = "#E2CBB0";
-    private const int TrailOrder = 1, BasketOrder = 3, BallOrder = 15, PointOrder = 12, HandOrder = 30;
+    private const int TrailOrder = 1, BasketOrder = 3, BallOrder = 15, PointOrder = 12;
 
     public static RollingSet? Read(string contentRoot)
     {
@@ -112,7 +113,7 @@ public static class RollingLevels
     }
 
     public static IEnumerable<GeneratedFile> Generate(RollingSet set) =>
-        set.Levels.Select(l => new GeneratedFile(Path.Combine("scenes", l.Scene + ".json"), Write(set.Family, l)));
+        set.Levels.Select(l => new GeneratedFile(Path.Combine(ContentFolders.Scenes, l.Scene + ".json"), Write(set.Family, l)));
 
     private static string Write(string family, RollingLevel level)
     {
@@ -182,23 +183,12 @@ public static class RollingLevels
     private static IEnumerable<JObj> Demo(List<Vector2> ramp)
     {
         var path = StrokeGuides.Waypoints(new List<List<Vector2>> { ramp });
-        string Waypoint(int i) => "Waypoint " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        yield return Obj(DemoPathName, children: path.Select((w, i) => Obj(Waypoint(i), position: w.At)));
+        yield return StrokeGuides.PathObject(DemoPathName, path);
         yield return Obj(TrailName, new[]
         {
             Kind("LineRenderer").Set("Width", 0.22f).Set("Color", TrailColor).Set("Order", TrailOrder),
             Kind("DemoTrail").Set("Walker", "@" + DemoName),
         });
-        yield return Obj(DemoName, new[]
-        {
-            Kind("SpriteRenderer").Set("Image", StrokeGuides.HandImage).Set("Size", P2(new Vector2(1.1f, 1.1f))).Set("Order", HandOrder),
-            Kind("FollowThePath")
-                .Set("waypoints", path.Select((_, i) => (object?)$"@{DemoPathName}/{Waypoint(i)}").ToList())
-                .Set("waypointsMaster", path.Select(w => (object?)new JObj().Set("IsJumb", w.Jump)).ToList())
-                .Set("moveSpeed", DemoSpeed),
-            Kind("StrokeDemo"),
-            // A left-handed child is shown a left hand.
-            Kind("ForLeftHand").Set("FlipPicture", true),
-        }, position: path[0].At);
+        yield return StrokeGuides.Hand(DemoName, path, DemoPathName, DemoSpeed);
     }
 }

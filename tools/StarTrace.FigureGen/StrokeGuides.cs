@@ -61,18 +61,27 @@ public static class StrokeGuides
     }
 
     /// <summary>Invisible objects under the figure where the hand's waypoints lie; the hand itself must not carry them along.</summary>
-    public static JObj DemoPath(List<List<Vector2>> strokes) =>
-        Obj(DemoPathName, children: Waypoints(strokes).Select((w, i) => Obj(WaypointName(i), position: w.At)));
+    public static JObj DemoPath(List<List<Vector2>> strokes) => PathObject(DemoPathName, Waypoints(strokes));
 
-    public static JObj Demo(List<List<Vector2>> strokes)
+    /// <summary>The object <paramref name="name"/> holding one empty object at each waypoint, for a hand to walk.</summary>
+    public static JObj PathObject(string name, List<(Vector2 At, bool Jump)> path) =>
+        Obj(name, children: path.Select((w, i) => Obj(WaypointName(i), position: w.At)));
+
+    public static JObj Demo(List<List<Vector2>> strokes) =>
+        Hand(DemoName, Waypoints(strokes), $"{ContentNames.Figure}/{DemoPathName}", DemoSpeed);
+
+    /// <summary>
+    /// A demo hand named <paramref name="name"/> that walks <paramref name="path"/> at <paramref name="speed"/>, its
+    /// waypoints the objects under <paramref name="pathObject"/> (as <see cref="DemoPath"/> makes them).
+    /// </summary>
+    public static JObj Hand(string name, List<(Vector2 At, bool Jump)> path, string pathObject, float speed)
     {
-        var path = Waypoints(strokes);
-        var refs = path.Select((_, i) => (object?)$"@{ContentNames.Figure}/{DemoPathName}/{WaypointName(i)}").ToList();
+        var refs = path.Select((_, i) => (object?)$"@{pathObject}/{WaypointName(i)}").ToList();
         var records = path.Select(w => (object?)new JObj().Set("IsJumb", w.Jump)).ToList();
-        return Obj(DemoName, new[]
+        return Obj(name, new[]
         {
             Kind("SpriteRenderer").Set("Image", HandImage).Set("Size", P2(new Vector2(1.1f, 1.1f))).Set("Order", HandOrder),
-            Kind("FollowThePath").Set("waypoints", refs).Set("waypointsMaster", records).Set("moveSpeed", DemoSpeed),
+            Kind("FollowThePath").Set("waypoints", refs).Set("waypointsMaster", records).Set("moveSpeed", speed),
             Kind("StrokeDemo"),
             // A left-handed child is shown a left hand.
             Kind("ForLeftHand").Set("FlipPicture", true),

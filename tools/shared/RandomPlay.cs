@@ -37,7 +37,7 @@ public sealed class RandomPlay
 
     /// <summary>The scene names of a content folder (its scenes/*.json).</summary>
     public static IEnumerable<string> ScenesOf(string contentRoot) =>
-        Directory.GetFiles(Path.Combine(contentRoot, "scenes"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal);
+        Directory.GetFiles(ContentFolders.Folder(contentRoot, ContentFolders.Scenes), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal);
 
     /// <summary>Plays until <paramref name="simulatedSeconds"/> of game time have passed.</summary>
     public void PlayFor(double simulatedSeconds)

@@ -15,8 +15,6 @@ internal readonly struct DrawItem(int layer, int order, float depth, int index, 
     /// <summary>The same thing with its sort keys read again.</summary>
     public DrawItem Rekeyed() => new(Layer, Drawer.Order(Component), Component.Object.Position.Z, Index, Drawer, Component);
 
-    public DrawItem WithIndex(int index) => new(Layer, Order, Depth, index, Drawer, Component);
-
     public sealed class Sorting : IComparer<DrawItem>
     {
         public static readonly Sorting Instance = new();

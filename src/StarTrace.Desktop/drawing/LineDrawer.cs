@@ -142,16 +142,8 @@ internal sealed class LineDrawer : WorldDrawer<LineRenderer>, IHoldingDrawer, ID
 
     private static void Measure(LineRenderer line, Entry e, WorldView view)
     {
-        var points = line.Positions;
         float pad = MathF.Max(1f, line.Width * view.PixelsPerUnit) / 2f + 1f;
-        RectF bounds = default;
-        for (int i = 0; i < points.Count; i++)
-        {
-            var p = view.ToDesign(points[i]);
-            var r = new RectF(p.X - pad, p.Y - pad, 2f * pad, 2f * pad);
-            bounds = i == 0 ? r : Damage.Union(bounds, r);
-        }
-        e.Bounds = bounds;
+        e.Bounds = AroundPoints(line.Positions, 0, view, pad);
         e.View = view;
     }
 
@@ -171,12 +163,18 @@ internal sealed class LineDrawer : WorldDrawer<LineRenderer>, IHoldingDrawer, ID
         for (int i = 0; i < old; i++)
             if (points[i] != e.Reported[i]) return null;
         float pad = MathF.Max(1f, line.Width * view.PixelsPerUnit) + 2f;
+        return AroundPoints(points, Math.Max(0, old - 3), view, pad);
+    }
+
+    /// <summary>The design-pixel rectangle round the points from <paramref name="from"/> on, each padded by <paramref name="pad"/>.</summary>
+    private static RectF AroundPoints(IReadOnlyList<Vector3> points, int from, WorldView view, float pad)
+    {
         RectF area = default;
-        for (int i = Math.Max(0, old - 3); i < points.Count; i++)
+        for (int i = from; i < points.Count; i++)
         {
             var p = view.ToDesign(points[i]);
             var r = new RectF(p.X - pad, p.Y - pad, 2f * pad, 2f * pad);
-            area = i == Math.Max(0, old - 3) ? r : Damage.Union(area, r);
+            area = i == from ? r : Damage.Union(area, r);
         }
         return area;
     }

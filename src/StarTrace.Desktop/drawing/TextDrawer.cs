@@ -102,18 +102,26 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private void TakeReady()
     {
-        for (int i = _pending.Count - 1; i >= 0; i--)
+        if (TakeReady(_pending, _fonts)) _heights = _fonts.Select(f => f.BaseSize).ToArray();
+    }
+
+    /// <summary>Moves the atlases of <paramref name="pending"/> that are ready into <paramref name="fonts"/>, kept smallest first; true when one came.</summary>
+    private static bool TakeReady(List<Task<FontAtlas?>> pending, List<Font> fonts)
+    {
+        bool took = false;
+        for (int i = pending.Count - 1; i >= 0; i--)
         {
-            var task = _pending[i];
+            var task = pending[i];
             if (!task.IsCompleted) continue;
-            _pending.RemoveAt(i);
+            pending.RemoveAt(i);
             if (task.IsCompletedSuccessfully && task.Result is { } atlas)
             {
-                _fonts.Add(Upload(atlas));
-                _fonts.Sort((a, b) => a.BaseSize.CompareTo(b.BaseSize));
-                _heights = _fonts.Select(f => f.BaseSize).ToArray();
+                fonts.Add(Upload(atlas));
+                took = true;
             }
         }
+        if (took) fonts.Sort((a, b) => a.BaseSize.CompareTo(b.BaseSize));
+        return took;
     }
 
     private void DropPending()
@@ -174,16 +182,18 @@ internal sealed unsafe class TextDrawer : IDisposable
     {
         if (count <= 0) return;
         var font = Pick(size, start, count);
-        float width = Width(font, start, count, size, _codepoints);
-        float x = align switch
-        {
-            TextAlign.Left => rect.X,
-            TextAlign.Right => rect.X + rect.Width - width,
-            _ => rect.X + (rect.Width - width) / 2f,
-        };
+        float x = LineStart(rect, Width(font, start, count, size, _codepoints), align);
         fixed (int* cps = &_codepoints[start])
             Raylib.DrawTextCodepoints(font, cps, count, new Vector2(x, y), size, Spacing(size), color);
     }
+
+    /// <summary>Where a line of <paramref name="width"/> starts in <paramref name="rect"/> under <paramref name="align"/>.</summary>
+    private static float LineStart(RectF rect, float width, TextAlign align) => align switch
+    {
+        TextAlign.Left => rect.X,
+        TextAlign.Right => rect.X + rect.Width - width,
+        _ => rect.X + (rect.Width - width) / 2f,
+    };
 
     /// <summary>The shaper, waited for at its first use; null when shaping cannot be had.</summary>
     private TextShaper? Shaper()
@@ -205,20 +215,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         return _shaper;
     }
 
-    private void TakeReadyGlyphs()
-    {
-        for (int i = _pendingGlyphs.Count - 1; i >= 0; i--)
-        {
-            var task = _pendingGlyphs[i];
-            if (!task.IsCompleted) continue;
-            _pendingGlyphs.RemoveAt(i);
-            if (task.IsCompletedSuccessfully && task.Result is { } atlas)
-            {
-                _glyphFonts.Add(Upload(atlas));
-                _glyphFonts.Sort((a, b) => a.BaseSize.CompareTo(b.BaseSize));
-            }
-        }
-    }
+    private void TakeReadyGlyphs() => TakeReady(_pendingGlyphs, _glyphFonts);
 
     /// <summary>
     /// Draws a shaped text aligned in a rectangle, laid out as the codepoint drawing lays out its lines. The glyph
@@ -237,13 +234,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         var ys = shaped.Y;
         foreach (var line in shaped.Lines)
         {
-            float width = line.Width * unit;
-            float x = align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - width,
-                _ => rect.X + (rect.Width - width) / 2f,
-            };
+            float x = LineStart(rect, line.Width * unit, align);
             for (int i = line.Start; i < line.Start + line.Count; i++)
             {
                 int cp = codepoints[i];

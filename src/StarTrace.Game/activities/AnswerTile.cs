@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarTrace.Runtime;
+using StarTrace.Runtime.Animation;
 
 namespace StarTrace.Game.Activities;
 
@@ -12,11 +13,11 @@ public sealed class AnswerTile : Component
     /// <summary>How long the pop of a tile made again lasts.</summary>
     public float PopSeconds = 0.3f;
 
-    private float _popped = float.PositiveInfinity;
+    private readonly TimedMotion _pop = new();
     private Vector3 _scale = Vector3.One;
 
     /// <summary>True while the tile pops up at its place.</summary>
-    public bool Popping => _popped < PopSeconds;
+    public bool Popping => _pop.IsRunning;
 
     protected override void OnCreate()
     {
@@ -24,15 +25,14 @@ public sealed class AnswerTile : Component
         if (shuffle is not { Dealt: true }) return;
         shuffle.Place(Object);
         _scale = Object.LocalScale;
-        _popped = 0f;
+        _pop.Start(PopSeconds);
         Object.LocalScale = _scale * 0.6f;
     }
 
     protected override void OnFrame()
     {
         if (!Popping) return;
-        _popped += World.Time.DeltaTime;
-        float t = Math.Clamp(_popped / PopSeconds, 0f, 1f);
+        float t = _pop.Advance(World.Time.DeltaTime);
         // Grows a little past its size and settles back.
         float grow = 0.6f + 0.4f * t + 0.15f * MathF.Sin(MathF.PI * t);
         Object.LocalScale = _scale * (t >= 1f ? 1f : grow);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarTrace.Game.Content;
 using StarTrace.Game.Level;
+using StarTrace.Game.Tracing;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
 
@@ -107,7 +108,7 @@ public sealed class PaintCoverage : Component
             {
                 if (_inside[r, c] == 0 || _covered[r, c]) continue;
                 var centre = new Vector2(Origin.X + c * CellSize, Origin.Y - r * CellSize);
-                if (DistanceToSegment(centre, a, b) >= reach) continue;
+                if (PenGeometry.DistanceToSegment(centre, a, b) >= reach) continue;
                 _covered[r, c] = true;
                 Count(_inside[r, c]);
             }
@@ -128,13 +129,5 @@ public sealed class PaintCoverage : Component
         int tenth = Math.Max(1, needed / 10);
         if (Covered < needed && Covered / tenth != before / tenth)
             World.FindByTag(ContentNames.TraceSoundTag)?.GetComponent<SoundSource>()?.Play();
-    }
-
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float len2 = ab.LengthSquared();
-        float t = len2 == 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
     }
 }

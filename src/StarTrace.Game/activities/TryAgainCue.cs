@@ -1,4 +1,5 @@
 using StarTrace.Runtime;
+using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Visuals;
 
 namespace StarTrace.Game.Activities;
@@ -20,13 +21,13 @@ public sealed class TryAgainCue : Component
     /// <summary>Times the cue was played (tests read it).</summary>
     public int Played { get; private set; }
 
-    private float _at = float.PositiveInfinity;
+    private readonly TimedMotion _shake = new();
     private float _rotation;
     private Rgba _color;
     private SpriteRenderer? _look;
 
     /// <summary>True while the target shakes.</summary>
-    public bool Showing => _at < Seconds;
+    public bool Showing => _shake.IsRunning;
 
     /// <summary>Starts the cue from its beginning (a second wrong answer during the first restarts it).</summary>
     public void Play()
@@ -37,7 +38,7 @@ public sealed class TryAgainCue : Component
             _rotation = Object.LocalRotation;
             if (_look != null) _color = _look.Color;
         }
-        _at = 0f;
+        _shake.Start(Seconds);
         Played++;
         if (_look != null) _look.Color = Blush;
     }
@@ -45,14 +46,13 @@ public sealed class TryAgainCue : Component
     protected override void OnFrame()
     {
         if (!Showing) return;
-        _at += World.Time.DeltaTime;
-        if (_at >= Seconds)
+        float t = _shake.Advance(World.Time.DeltaTime);
+        if (!Showing)
         {
             Object.LocalRotation = _rotation;
             if (_look != null) _look.Color = _color;
             return;
         }
-        float t = _at / Seconds;
         Object.LocalRotation = _rotation + Degrees * (1f - t) * MathF.Sin(t * 6f * MathF.PI);
     }
 
@@ -60,7 +60,8 @@ public sealed class TryAgainCue : Component
     protected override void OnDeactivate()
     {
         if (!Showing) return;
-        _at = float.PositiveInfinity;
+        // Run out at once: a target shown again starts still.
+        _shake.Advance(float.PositiveInfinity);
         Object.LocalRotation = _rotation;
         if (_look != null) _look.Color = _color;
     }

@@ -86,4 +86,9 @@ public static class ContentNames
     public const string Figure = "Figure";
     public const string FigureGuide = "Guide";
     public const string FigureGuidePath = Figure + "/" + FigureGuide;
+
+    /// <summary>Under the figure, one start mark a stroke in the taught order, each with its ring where the pen goes down.</summary>
+    public const string FigureStarts = "Starts";
+    public const string FigureStartsPath = Figure + "/" + FigureStarts;
+    public const string StartRing = "Ring";
 }

@@ -45,7 +45,7 @@ public sealed class AttemptReplay : Component
     private float[] _fadeTimes = Array.Empty<float>();
 
     /// <summary>How long a faded stroke takes to go, as in the level.</summary>
-    public float FadeSeconds = 0.6f;
+    public float FadeSeconds = InkFade.DefaultSeconds;
 
     public bool Playing { get; private set; }
     public float Speed { get; private set; } = 1f;

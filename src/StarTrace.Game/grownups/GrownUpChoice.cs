@@ -96,33 +96,25 @@ public sealed class GrownUpChoice : Component
     {
         bool rightToLeft = Strings.For(World).RightToLeft;
         float side = rightToLeft ? -1f : 1f;
-        var title = World.CreateObject("Title", Object);
-        title.LocalPosition = new Vector3(side * 24f, 0f, 0f);
-        title.AddComponent(new UiRect { Size = new Vector2(TitleWidth, RowHeight), Anchor = new Vector2(rightToLeft ? 1f : 0f, 0.5f), Pivot = new Vector2(rightToLeft ? 1f : 0f, 0.5f) });
-        var titleText = title.AddComponent<TextLabel>();
-        titleText.FontSize = TitleSize;
-        titleText.Color = TextColor;
-        titleText.Align = rightToLeft ? TextAlign.Right : TextAlign.Left;
-        titleText.Key = TitleKey;
+        // The title hangs from the row's near end, the buttons from its far end.
+        var nearEnd = new Vector2(rightToLeft ? 1f : 0f, 0.5f);
+        var farEnd = new Vector2(1f - nearEnd.X, 0.5f);
+        var title = UiKit.Rect(World, Object, "Title", new Vector2(side * 24f, 0f), new Vector2(TitleWidth, RowHeight), nearEnd).AddComponent<TextLabel>();
+        title.FontSize = TitleSize;
+        title.Color = TextColor;
+        title.Align = rightToLeft ? TextAlign.Right : TextAlign.Left;
+        title.Key = TitleKey;
 
         // The values line up from the row's far end, first value nearest the title.
         for (int i = 0; i < Values.Length; i++)
         {
             int fromEnd = Values.Length - 1 - i;
-            var b = World.CreateObject(ButtonName(Setting, Values[i]), Object);
-            b.LocalPosition = new Vector3(-side * (24f + fromEnd * (ButtonWidth + 20f)), 0f, 0f);
-            b.AddComponent(new UiRect { Size = new Vector2(ButtonWidth, RowHeight - 16f), Anchor = new Vector2(rightToLeft ? 0f : 1f, 0.5f), Pivot = new Vector2(rightToLeft ? 0f : 1f, 0.5f) });
-            var face = new Image { Roundness = 0.5f };
-            b.AddComponent(face);
-            _buttons.Add(face);
+            var b = UiKit.Panel(World, Object, ButtonName(Setting, Values[i]), new Vector2(-side * (24f + fromEnd * (ButtonWidth + 20f)), 0f),
+                new Vector2(ButtonWidth, RowHeight - 16f), ButtonColor, roundness: 0.5f, hang: farEnd);
+            _buttons.Add(b.GetComponent<Image>()!);
             string value = Values[i];
-            b.AddComponent<Button>().Click.AddListener(() => Choose(value));
-            var label = World.CreateObject("Label", b);
-            label.AddComponent(new UiRect { Size = new Vector2(ButtonWidth - 12f, RowHeight - 20f) });
-            var text = label.AddComponent<TextLabel>();
-            text.FontSize = ValueSize;
-            text.Color = TextColor;
-            text.Key = ValueKeys[i];
+            UiKit.OnClick(b, () => Choose(value));
+            UiKit.Text(World, b, "Label", Vector2.Zero, new Vector2(ButtonWidth - 12f, RowHeight - 20f), "", ValueSize, TextColor).Key = ValueKeys[i];
         }
         Mark();
     }

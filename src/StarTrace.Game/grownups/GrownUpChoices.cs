@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using StarTrace.Game.Level;
 using StarTrace.Game.Services;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Storage;
@@ -31,8 +32,8 @@ public static class GrownUpChoices
     public static readonly ChoiceKind Hand = new("hand", Whole: false, ["right", "left"], "right");
 
     /// <summary>The interface language and the spoken prompts, kept per child like the rest.</summary>
-    public static readonly ChoiceKind Language = new("language", Whole: false, ["en", "ar"], "en");
-    public static readonly ChoiceKind Prompts = new("prompts", Whole: true, ["1", "0"], "1");
+    public static readonly ChoiceKind Language = new(InterfaceLanguage.SettingKey, Whole: false, ["en", "ar"], "en");
+    public static readonly ChoiceKind Prompts = new(SpokenPrompt.SettingKey, Whole: true, ["1", "0"], "1");
 
     public static readonly IReadOnlyList<ChoiceKind> All = [Clock, Adverts, LevelOrder, LettersFirst, Hand, Language, Prompts];
 
@@ -114,6 +115,9 @@ public static class GrownUpChoices
     public static bool SmallLettersFirst(World world) => Current(world, LettersFirst) == SmallFirst;
 
     public static bool LeftHanded(World world) => Current(world, Hand) == "left";
+
+    /// <summary>True unless the grown-ups switched the spoken prompts off.</summary>
+    public static bool PromptsOn(World world) => Current(world, Prompts) == "1";
 
     /// <summary>
     /// Lets what is already running follow the choices in force: the level list's order and locks, and the adverts.

@@ -72,9 +72,10 @@ public sealed class Household
 
     // ---- the home's own settings --------------------------------------------------------------
 
-    /// <summary>A whole-number choice for the home; <paramref name="missing"/> while none is stored.</summary>
+    /// <summary>True when a choice for the home is stored under <paramref name="key"/>.</summary>
     public bool HasHomeValue(string key) => _home?.HasKey(key) == true;
 
+    /// <summary>A whole-number choice for the home; <paramref name="missing"/> while none is stored.</summary>
     public int GetHomeInt(string key, int missing) => _home?.GetInt(key, missing) ?? missing;
 
     public string GetHomeText(string key, string missing) => _home?.GetString(key, missing) ?? missing;

@@ -69,9 +69,6 @@ public static class InterfaceLanguage
     /// <summary>The language the world's texts are in now.</summary>
     public static string Current(World world) => world.Services.Get<Strings>()?.Language ?? Strings.FallbackLanguage;
 
-    /// <summary>True when the interface runs right to left: the screens mirror.</summary>
-    public static bool RightToLeft(World world) => world.Services.Get<Strings>()?.RightToLeft ?? false;
-
     private static void Apply(World world, string language)
     {
         world.Audio.SpeechLanguage = language;

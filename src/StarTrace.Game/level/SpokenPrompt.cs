@@ -1,3 +1,4 @@
+using StarTrace.Game.GrownUps;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Physics2D;
@@ -34,9 +35,6 @@ public sealed class SpokenPrompt : Component
     private float _idle;
     private bool _stoppedAtEnd;
 
-    /// <summary>True unless the grown-ups switched spoken prompts off.</summary>
-    public static bool PromptsOn(World world) => world.Settings?.GetInt(SettingKey, 1) != 0;
-
     protected override void OnStart()
     {
         string? level = LevelPackage.Of(World)?.CurrentLevelName ?? World.Scenes.CurrentSceneName;
@@ -46,7 +44,7 @@ public sealed class SpokenPrompt : Component
             Voice.Spoken = true;
             Voice.Clip = Clip;
         }
-        if (PromptsOn(World)) Say();
+        if (GrownUpChoices.PromptsOn(World)) Say();
     }
 
     /// <summary>Says the prompt now (the mascot's tap), from its start.</summary>
@@ -77,7 +75,7 @@ public sealed class SpokenPrompt : Component
             return;
         }
         _idle += World.Time.DeltaTime;
-        if (_idle >= IdleSeconds && PromptsOn(World)) Say();
+        if (_idle >= IdleSeconds && GrownUpChoices.PromptsOn(World)) Say();
     }
 
     private bool Ended => Controller?.lastPoint is { ActiveSelf: true };

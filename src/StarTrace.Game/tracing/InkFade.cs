@@ -1,4 +1,5 @@
 using StarTrace.Runtime;
+using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Visuals;
 
 namespace StarTrace.Game.Tracing;
@@ -6,27 +7,30 @@ namespace StarTrace.Game.Tracing;
 /// <summary>Fades a stroke's ink away and then removes the stroke: a scribble that went astray too often.</summary>
 public sealed class InkFade : Component
 {
-    public float Seconds = 0.6f;
+    /// <summary>How long a faded stroke takes to go, in the level and in its replay.</summary>
+    public const float DefaultSeconds = 0.6f;
+
+    public float Seconds = DefaultSeconds;
 
     private LineRenderer? _look;
     private Rgba _from;
-    private float _age;
+    private readonly TimedMotion _fade = new();
 
     protected override void OnStart()
     {
         _look = GetComponent<LineRenderer>();
         if (_look != null) _from = _look.Color;
+        _fade.Start(Seconds);
     }
 
     protected override void OnFrame()
     {
-        _age += World.Time.DeltaTime;
-        float left = 1f - _age / Seconds;
-        if (left <= 0f)
+        float gone = _fade.Advance(World.Time.DeltaTime);
+        if (!_fade.IsRunning)
         {
             World.Destroy(Object);
             return;
         }
-        if (_look != null) _look.Color = _from with { A = (byte)(_from.A * left) };
+        if (_look != null) _look.Color = _from with { A = (byte)(_from.A * (1f - gone)) };
     }
 }

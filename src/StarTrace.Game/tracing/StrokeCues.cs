@@ -2,6 +2,7 @@ using System.Numerics;
 using StarTrace.Game.Activities;
 using StarTrace.Game.Content;
 using StarTrace.Runtime;
+using StarTrace.Runtime.Animation;
 using StarTrace.Runtime.Audio;
 using StarTrace.Runtime.Visuals;
 
@@ -37,7 +38,7 @@ public sealed class StrokeCues : Component
     private SpriteRenderer? _glowLook;
     private SceneObject? _ring;
     private Vector3 _ringScale = Vector3.One;
-    private float _age = float.PositiveInfinity;
+    private readonly TimedMotion _cue = new();
     private double _lastSound = double.NegativeInfinity;
     private int _showAfter = -1;
     private readonly List<SceneObject> _starts = new();
@@ -51,7 +52,7 @@ public sealed class StrokeCues : Component
         _tracer = GetComponent<PenTracer>();
         Demo ??= World.FindComponents<StrokeDemo>().FirstOrDefault();
         if (_tracer == null) return;
-        var marks = World.FindByPath($"{ContentNames.Figure}/Starts");
+        var marks = World.FindByPath(ContentNames.FigureStartsPath);
         if (marks != null) _starts.AddRange(marks.Children);
         ShowStartInTurn();
         _tracer.WrongStart += OnWrongStart;
@@ -79,14 +80,14 @@ public sealed class StrokeCues : Component
         LastCued = stroke;
         _showAfter = stroke;
         Sound(StartSound);
-        var ring = stroke >= 0 && stroke < _starts.Count ? _starts[stroke].Children.FirstOrDefault(c => c.Name == "Ring") : null;
+        var ring = stroke >= 0 && stroke < _starts.Count ? _starts[stroke].Children.FirstOrDefault(c => c.Name == ContentNames.StartRing) : null;
         if (ring == null || _glow == null) return;
         RestoreRing();
         _ring = ring;
         _ringScale = ring.LocalScale;
         _glow.Position = ring.Position;
         _glow.SetActive(true);
-        _age = 0f;
+        _cue.Start(CueSeconds);
     }
 
     private void OnStrokeEnded(Line line)
@@ -121,15 +122,14 @@ public sealed class StrokeCues : Component
     protected override void OnFrame()
     {
         ShowStartInTurn();
-        if (_age >= CueSeconds || _glow == null || _glowLook == null) return;
-        _age += World.Time.DeltaTime;
-        if (_age >= CueSeconds)
+        if (!_cue.IsRunning || _glow == null || _glowLook == null) return;
+        float t = _cue.Advance(World.Time.DeltaTime);
+        if (!_cue.IsRunning)
         {
             _glow.SetActive(false);
             RestoreRing();
             return;
         }
-        float t = _age / CueSeconds;
         float swell = 0.5f - 0.5f * MathF.Cos(t * Pulses * 2f * MathF.PI);
         if (_ring is { IsAlive: true } ring) ring.LocalScale = _ringScale * (1f + 0.3f * swell);
         // Bigger and stronger than the dot in turn's own glow, so it reads as "here".

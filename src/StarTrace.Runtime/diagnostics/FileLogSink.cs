@@ -22,6 +22,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private Stream? _stream;
     private long _length;
     private int _lost;
+    private bool _disposed;
 
     /// <summary>
     /// Opens (or creates) the file; an IO failure here is thrown, so the caller can run without a log file, as it is
@@ -59,6 +60,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var bytes = Encoding.UTF8.GetBytes(text);
         try
         {
+            // A file that could not be opened again at a rotation is tried again: what stopped it may have passed.
+            if (_stream == null && !_disposed) Reopen();
             if (_length > 0 && _length + bytes.Length > _maxBytes) Rotate();
             if (_stream == null) return false;
             _stream.Write(bytes);
@@ -72,7 +75,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    /// <summary>The file becomes the old copy and a new one starts; where that fails the file starts over, and where that fails too, lines are dropped.</summary>
+    /// <summary>
+    /// The file becomes the old copy and a new one starts; where that fails the file starts over, and where that fails
+    /// too, lines are dropped until the file can be opened again.
+    /// </summary>
     private void Rotate()
     {
         Close();
@@ -93,6 +99,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _length = 0;
     }
 
+    private void Reopen()
+    {
+        _stream = _open(_path);
+        _length = _stream.CanSeek ? _stream.Length : 0;
+    }
+
     private void Close()
     {
         try { _stream?.Dispose(); }
@@ -102,7 +114,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
-        lock (_gate) Close();
+        lock (_gate)
+        {
+            _disposed = true;
+            Close();
+        }
     }
 
     // No buffer of its own: a write that fails leaves nothing behind for a later flush to fail on. Only a plain file

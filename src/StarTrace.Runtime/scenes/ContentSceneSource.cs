@@ -14,9 +14,6 @@ namespace StarTrace.Runtime.Scenes;
 /// </summary>
 public sealed class ContentSceneSource : ISceneSource
 {
-    private const string ScenesFolder = ContentFolders.Scenes;
-    private const string TemplatesFolder = ContentFolders.Templates;
-
     private readonly object _gate = new();
     /// <summary>Scenes kept parsed: the menu, the level-select screens, the level played and the one readied after it, and a few more.</summary>
     public const int KeptScenes = 8;
@@ -46,9 +43,9 @@ public sealed class ContentSceneSource : ISceneSource
         return null;
     }
 
-    public bool HasScene(string name) => FileOf(ScenesFolder, name) is { } path && File.Exists(path);
+    public bool HasScene(string name) => ContentFolders.HasScene(ContentRoot, name);
 
-    public bool HasTemplate(string name) => FileOf(TemplatesFolder, name) is { } path && File.Exists(path);
+    public bool HasTemplate(string name) => FileOf(ContentFolders.Templates, name) is { } path && File.Exists(path);
 
     /// <exception cref="SceneFileException">The name is not a plain name, there is no such file, or the file is broken.</exception>
     public SceneBlueprint ReadScene(string name)
@@ -61,7 +58,7 @@ public sealed class ContentSceneSource : ISceneSource
                 return cached;
             }
         }
-        var scene = Parse(ScenesFolder, "scene", name, (file, root) => SceneLoader.Read(this, SceneFileKind.Scene, name, file, root, []));
+        var scene = Parse(ContentFolders.Scenes, "scene", name, (file, root) => SceneLoader.Read(this, SceneFileKind.Scene, name, file, root, []));
         lock (_gate)
         {
             // Two threads may have read it at once; every caller gets the same blueprint.
@@ -91,7 +88,7 @@ public sealed class ContentSceneSource : ISceneSource
         {
             if (_templates.TryGetValue(name, out var cached)) return cached;
         }
-        var template = Parse(TemplatesFolder, "template", name, (file, root) => SceneLoader.Read(this, SceneFileKind.Template, name, file, root, including).Roots[0]);
+        var template = Parse(ContentFolders.Templates, "template", name, (file, root) => SceneLoader.Read(this, SceneFileKind.Template, name, file, root, including).Roots[0]);
         lock (_gate)
         {
             if (_templates.TryGetValue(name, out var other)) return other;

@@ -45,6 +45,9 @@ internal static partial class FileNode
         return (FileNodeKind.Regular, open.Length);
     }
 
+    /// <summary>True when anything has the name, a link that leads nowhere included (which <see cref="Path.Exists"/> does not see).</summary>
+    public static bool NameTaken(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
+
     public static string Describe(FileNodeKind kind) => kind switch
     {
         FileNodeKind.Regular => "a file",

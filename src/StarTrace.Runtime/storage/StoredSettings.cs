@@ -158,7 +158,7 @@ public sealed class StoredSettings
     private static StoredSettings? RestoreMissing(string path, string root, Log log)
     {
         var lastGood = path + LastGoodSuffix;
-        if (!Path.Exists(lastGood) && new FileInfo(lastGood).LinkTarget == null) return null;
+        if (!FileNode.NameTaken(lastGood)) return null;
         var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
         int filled = FillFromLastGood(path, root, log, values);
         log.Error($"Stored settings file {path} is missing; {filled} {(filled == 1 ? "entry" : "entries")} filled in from the last good copy {lastGood}");
@@ -326,7 +326,7 @@ public sealed class StoredSettings
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
         aside = path + DamagedInfix + stamp;
-        for (int n = 2; Path.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++) aside = $"{path}{DamagedInfix}{stamp}-{n}";
+        for (int n = 2; FileNode.NameTaken(aside); n++) aside = $"{path}{DamagedInfix}{stamp}-{n}";
         failure = "";
         if (bytes == null)
         {

@@ -72,7 +72,7 @@ public sealed record UserFolders(string Data, string State, string Cache)
             // A link is left alone: what it points at is not ours to move. So is anything but a regular file: moving
             // a named pipe or a device to another file system would read it.
             if (new FileInfo(source).LinkTarget != null || FileNode.Of(source).Kind != FileNodeKind.Regular) return false;
-            if (File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget != null) return false;
+            if (FileNode.NameTaken(target)) return false;
             // Not overwriting: a run that made the file meanwhile keeps its own, and this one stays where it was.
             File.Move(source, target, overwrite: false);
             return true;

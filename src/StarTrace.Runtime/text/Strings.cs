@@ -21,6 +21,8 @@ public sealed class Strings
     private readonly Dictionary<string, StringTable?> _tables = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private string _language = FallbackLanguage;
+    // A set without tables (a world without content) gives the keys themselves without a word.
+    private bool _quiet;
 
     public Strings(Func<string, StringTable?> load, Log log)
     {
@@ -48,15 +50,14 @@ public sealed class Strings
         lock (world.Services)
         {
             if (world.Services.Get<Strings>() is { } strings) return strings;
-            var made = world.Scenes.Source is Scenes.ContentSceneSource content && Directory.Exists(ContentFolders.Folder(content.ContentRoot, ContentFolders.Strings))
-                ? FromFolder(ContentFolders.Folder(content.ContentRoot, ContentFolders.Strings), world.Log)
+            var folder = world.Scenes.Source is Scenes.ContentSceneSource content ? ContentFolders.Folder(content.ContentRoot, ContentFolders.Strings) : null;
+            var made = folder != null && Directory.Exists(folder)
+                ? FromFolder(folder, world.Log)
                 : new Strings(_ => null, world.Log) { _quiet = true };
             world.Services.Add(made);
             return made;
         }
     }
-
-    private bool _quiet;
 
     /// <summary>Language codes with a table in the folder, fallback first.</summary>
     public static IReadOnlyList<string> LanguagesIn(string folder)
@@ -110,8 +111,8 @@ public sealed class Strings
         lock (_reported) first = _reported.Add(_language + "\n" + key);
         if (!_quiet && first)
             _log.Error(fallback
-                ? $"strings/{_language}.json has no text for '{key}'; the {FallbackLanguage} one is shown"
-                : $"No text for '{key}' in strings/{_language}.json; the key is shown");
+                ? $"{ContentFolders.Strings}/{_language}.json has no text for '{key}'; the {FallbackLanguage} one is shown"
+                : $"No text for '{key}' in {ContentFolders.Strings}/{_language}.json; the key is shown");
         return fallback ? fallbackText! : key;
     }
 
@@ -139,12 +140,14 @@ public sealed class Strings
     public string Number(int n)
     {
         string western = n.ToString(CultureInfo.InvariantCulture);
-        if (_language != "ar") return western;
-        return string.Create(western.Length, western, static (span, w) =>
-        {
-            for (int i = 0; i < w.Length; i++) span[i] = w[i] is >= '0' and <= '9' ? (char)('\u0660' + (w[i] - '0')) : w[i];
-        });
+        return _language == "ar" ? ArabicIndicDigits(western) : western;
     }
+
+    /// <summary>The text with its digits 0 to 9 written as the Arabic-Indic ones (٠ to ٩).</summary>
+    public static string ArabicIndicDigits(string text) => string.Create(text.Length, text, static (span, w) =>
+    {
+        for (int i = 0; i < w.Length; i++) span[i] = w[i] is >= '0' and <= '9' ? (char)('\u0660' + (w[i] - '0')) : w[i];
+    });
 
     /// <summary>The plural form a count takes in a language (the common plural rules, for English and Arabic).</summary>
     public static string PluralForm(string language, int n)
@@ -188,12 +191,12 @@ public sealed class Strings
         string path = Path.Combine(folder, file);
         if (!File.Exists(path))
         {
-            log.Error($"strings/{file} not found; texts of '{language}' fall back to {FallbackLanguage}");
+            log.Error($"{ContentFolders.Strings}/{file} not found; texts of '{language}' fall back to {FallbackLanguage}");
             return null;
         }
         try
         {
-            return StringTable.Parse(language, File.ReadAllText(path), "strings/" + file);
+            return StringTable.Parse(language, File.ReadAllText(path), $"{ContentFolders.Strings}/{file}");
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {

@@ -7,7 +7,7 @@ namespace StarTrace.Services.Attempts;
 /// The recorded attempts of every level, one file a level in the data folder's "attempts" folder. Each save
 /// writes the level's whole file at once (a fresh temporary file, flushed to disk, renamed over the old one), so
 /// a file holds one complete write or the one before. Reading is tolerant: damaged blocks are skipped, with one
-/// log line for the file, and the next save first sets the damaged file aside. Files are read as every kept file
+/// log line for the file, and the next save first sets the damaged file (or one that could not be read) aside. Files are read as every kept file
 /// is (<see cref="GuardedFile"/>): a pipe, a device, a file over <see cref="MaxFileBytes"/> or anything reached
 /// through a link out of the data folder is refused, said once a run. Nothing here touches the stars, points or
 /// prizes, which live in the stored settings.
@@ -37,7 +37,7 @@ public sealed class AttemptStore
     // Files (and the folder) already reported this run: a refused or damaged file is said once, not at every look.
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    // Levels whose file was found damaged or refused: their next save sets the file aside first.
+    // Levels whose file was found damaged, refused or unreadable: their next save sets the file aside first.
     private readonly HashSet<string> _damaged = new(StringComparer.Ordinal);
 
     private AttemptStore(string? dataFolder, string? folder, Log log)
@@ -133,7 +133,13 @@ public sealed class AttemptStore
         foreach (var file in files)
         {
             string level = Path.GetFileName(file).Split(FileSuffix)[0];
-            try { File.Delete(file); }
+            try
+            {
+                File.Delete(file);
+                // A record written after this is a new one: nothing to set aside, and its damage is said afresh.
+                _damaged.Remove(level);
+                _reported.Remove(file);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Error($"Could not delete the attempt record of level '{level}' ({e.Message})");
@@ -167,6 +173,8 @@ public sealed class AttemptStore
                 ReportOnce(path, $"Attempt record of level '{level}' ({path}) is not read: {read.Reason}");
                 return null;
             case GuardedReadOutcome.Failed:
+                // Its attempts may be sound: the next save must not write over what could not be read.
+                _damaged.Add(level);
                 ReportOnce(path, $"Could not read the attempt record of level '{level}' ({read.Reason}); skipped");
                 return null;
             default:
@@ -222,6 +230,10 @@ public sealed class AttemptStore
         {
             File.Move(path, aside);
             _log.Info($"The damaged attempt record of level '{level}' is kept as {aside}");
+        }
+        catch (FileNotFoundException)
+        {
+            // Gone meanwhile: there is nothing left to keep.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

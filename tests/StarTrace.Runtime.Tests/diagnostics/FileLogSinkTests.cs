@@ -44,6 +44,23 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_log_that_could_not_be_opened_again_when_it_turned_over_resumes_once_it_can()
+    {
+        var disk = new FillingDisk();
+        using (var sink = new FileLogSink(LogPath, 200, disk.Open))
+        {
+            sink.Write(LogLevel.Info, "before");
+            disk.Full = true;
+            // Past the bound the file turns over, and the new file cannot be opened while the disk is full.
+            for (int i = 0; i < 2; i++) sink.Write(LogLevel.Error, new string('w', 150));
+            disk.Full = false;
+            sink.Write(LogLevel.Info, "after");
+        }
+
+        Assert.Equal(new[] { "ERROR 2 log lines were lost: the log file could not be written", "INFO  after" }, LinesOf(LogPath));
+    }
+
+    [Fact]
     public void A_full_device_never_brings_down_a_write_or_the_close_at_exit()
     {
         // Every write to /dev/full fails as a full disk does (opened for the sink: a log path naming a device is refused).
@@ -125,7 +142,9 @@ public sealed class FileLogSinkTests : IDisposable
     {
         public bool Full { get; set; }
 
-        public Stream Open(string path) => new Guarded(this, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0));
+        public Stream Open(string path) => Full
+            ? throw new IOException("No space left on device")
+            : new Guarded(this, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0));
 
         private sealed class Guarded(FillingDisk disk, FileStream inner) : Stream
         {

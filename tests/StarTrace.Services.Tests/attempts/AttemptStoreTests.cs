@@ -175,6 +175,28 @@ public sealed class AttemptStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!));
     }
 
+    [Fact]
+    public void Forgetting_a_damaged_record_leaves_nothing_to_set_aside_and_a_new_damage_is_said_again()
+    {
+        var store = AttemptStore.InFolder(_dir, _log);
+        store.Add("Number4", Four, Sample(1));
+        var path = PathOf("Number4");
+        var damaged = File.ReadAllBytes(path);
+        damaged[damaged.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(path, damaged);
+        store.Load("Number4");
+        Assert.True(store.ForgetAll());
+        _lines.Clear();
+
+        Assert.True(store.Add("Number4", Four, Sample(2, seed: 2)));
+        Assert.Empty(_lines.Lines);
+        Assert.Equal(new[] { path }, Directory.GetFiles(Path.GetDirectoryName(path)!));
+
+        File.WriteAllBytes(path, damaged);
+        store.Load("Number4");
+        Assert.Contains(_lines.Lines, l => l.Contains($"Attempt record of level 'Number4' ({path}) is damaged"));
+    }
+
     public static TheoryData<string, string> RefusedFiles => new()
     {
         { "a named pipe", "a named pipe, not a regular file" },
@@ -219,6 +241,29 @@ public sealed class AttemptStoreTests : IDisposable
         Assert.Null(new FileInfo(path).LinkTarget);
         Assert.Single(AttemptStore.InFolder(_dir, _log).Load("Number4").Attempts);
         Assert.Equal(theirBytes, File.ReadAllBytes(theirs));
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_read_is_set_aside_by_the_next_save_not_written_over()
+    {
+        var store = AttemptStore.InFolder(_dir, _log);
+        store.Add("Number4", Four, Sample(1));
+        store.Add("Number4", Four, Sample(2, seed: 2));
+        var path = PathOf("Number4");
+        var kept = File.ReadAllBytes(path);
+
+        var fresh = AttemptStore.InFolder(_dir, _log);
+        // Another holder's lock makes the file system refuse the bytes, as an IO error would.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.Empty(fresh.Load("Number4").Attempts);
+            Assert.True(fresh.Add("Number4", Four, Sample(3, seed: 3)));
+        }
+
+        Assert.Contains(_lines.Lines, l => l.Contains("Could not read the attempt record of level 'Number4'"));
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "Number4.rec.damaged-*"));
+        Assert.Equal(kept, File.ReadAllBytes(aside));
+        Assert.Single(AttemptStore.InFolder(_dir, _log).Load("Number4").Attempts);
     }
 
     [Fact]
