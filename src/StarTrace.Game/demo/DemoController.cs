@@ -40,16 +40,6 @@ public sealed class DemoController : Component
     {
         var strings = Strings.For(World);
         if (Label != null) Label.Text = Count == 0 ? strings.Get("demo.pressNone") : strings.Count("demo.pressed", Count);
-        if (DigitsLabel != null) DigitsLabel.Text = ArabicIndic(Count);
-    }
-
-    /// <summary>Writes a count in the digits U+0660 to U+0669.</summary>
-    public static string ArabicIndic(int value)
-    {
-        var western = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var chars = new char[western.Length];
-        for (int i = 0; i < western.Length; i++)
-            chars[i] = western[i] is >= '0' and <= '9' ? (char)('\u0660' + (western[i] - '0')) : western[i];
-        return new string(chars);
+        if (DigitsLabel != null) DigitsLabel.Text = Strings.ArabicIndicDigits(Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

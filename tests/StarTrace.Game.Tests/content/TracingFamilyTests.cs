@@ -75,7 +75,7 @@ public abstract class TracingFamilyTests<TFamily> where TFamily : ITracingFamily
         // The judge's strokes are the scene's: each begins at its group's first dot, where its start mark is.
         var strokes = run.Dots();
         Assert.Equal(strokes.Select(s => s[0].CurrentCounter), run.Tracer.StrokeStarts);
-        var starts = run.World.FindByPath("Figure/Starts")!.Children;
+        var starts = run.World.FindByPath(ContentNames.FigureStartsPath)!.Children;
         Assert.Equal(strokes.Count, starts.Count);
         for (int k = 0; k < strokes.Count; k++)
             Assert.Equal(strokes.Count > 1, starts[k].Children.Any(c => c.Name == "Number" && c.GetComponent<SpriteRenderer>()!.Label == $"{k + 1}"));

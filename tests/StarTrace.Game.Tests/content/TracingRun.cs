@@ -117,7 +117,7 @@ public sealed class TracingRun : IDisposable
     /// <summary>The stroke to draw next shows its start mark, its ring on its first dot; no other stroke shows one.</summary>
     public void AssertOnlyStartMarkShown(int k, PointColider first)
     {
-        var marks = World.FindByPath("Figure/Starts")!.Children;
+        var marks = World.FindByPath(ContentNames.FigureStartsPath)!.Children;
         Assert.True(marks[k].ActiveSelf, $"{Level}: the start of stroke {k + 1} is not shown when its turn comes");
         Assert.True(marks.Where((_, i) => i != k).All(m => !m.ActiveSelf), $"{Level}: another stroke's start is shown with stroke {k + 1}'s");
         var ring = marks[k].Children.Single(c => c.Name == "Ring");
