@@ -97,7 +97,12 @@ public sealed class GameInfo : Component
             if (GrownUpChoices.AdvertsOn(World)) World.Services.Get<IStoreReview>()?.RequestReview();
             ReviewCounter = 0;
         }
-        saveReviewCounter();
+        // A durable write, so it waits until the first frame is on screen: the frame a child sees first does not
+        // wait for the disk. It goes to the settings of this start (a child picked meanwhile has others), with
+        // what they hold by then, so a save made meanwhile is kept in it and a later one writes over it.
+        var store = Store;
+        int count = ReviewCounter;
+        World.RunAtEndOfFrame(() => ProfileFields.ReviewCounter.Write(store, count));
 
         LoadStoredValues();
     }

@@ -9,8 +9,8 @@ namespace StarTrace.Game.Services;
 
 /// <summary>
 /// The game's one gateway to the advertising SDK. The first copy to start registers, survives every later
-/// scene load, starts the SDK and asks for a banner, a rewarded advert and an interstitial; a later copy stays
-/// inert. Rewards are granted here, by the reward identifier remembered when the rewarded advert was asked for.
+/// scene load and, at the end of its first frame, starts the SDK and asks for a banner, a rewarded advert and an
+/// interstitial; a later copy stays inert. Rewards are granted here, by the reward identifier remembered when the rewarded advert was asked for.
 /// Every SDK notification reaches these handlers on the main loop. While the grown-ups have the adverts off, nothing
 /// is asked of the SDK at all: no start, no advert requested, so none can show; turned on during the run, the SDK
 /// starts then.
@@ -70,9 +70,24 @@ public sealed class Admop : Component
         {
             World.Registered.TryRegister(this);
             World.KeepAcrossLoads(Object);
+            World.Registered.MarkFirstTimeDone<Admop>();
+            // Starting the SDK and asking for the adverts waits until the first frame is on screen; nothing of
+            // them can show before their loads answer anyway.
+            World.RunAtEndOfFrame(FirstStart);
+            return;
+        }
+        ShowBanner();
+    }
+
+    private void FirstStart()
+    {
+        // A copy destroyed meanwhile serves nobody; the grown-ups' choice is taken as it stands now, and one turned
+        // on meanwhile has started the adverts already.
+        if (!IsAlive) return;
+        if (!_advertsOn)
+        {
             if (GrownUpChoices.AdvertsOn(World)) StartAdverts();
             else Log.Info("Adverts are off: none is asked for");
-            World.Registered.MarkFirstTimeDone<Admop>();
         }
         ShowBanner();
     }

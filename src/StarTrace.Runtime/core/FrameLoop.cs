@@ -21,7 +21,7 @@ public interface IFrameRenderer
 /// <item>Per-frame calls, in creation order.</item>
 /// <item>Sequences whose next-frame or seconds wait is over resume; delayed destroys that are due happen.</item>
 /// <item>Render.</item>
-/// <item>Sequences waiting for the end of the frame resume.</item>
+/// <item>Sequences waiting for the end of the frame resume; then the work queued for it (<see cref="World.RunAtEndOfFrame"/>) runs.</item>
 /// <item>Destroyed objects leave; a requested or ready scene load is applied.</item>
 /// </list>
 /// </summary>
@@ -56,6 +56,7 @@ public sealed class FrameLoop
         w.RunDelayedDestroys();
         renderer?.Render(w);                                  // 8
         w.Sequences.ResumeEndOfFrame();                       // 9
+        w.RunEndOfFrameWork();
         w.SweepDestroyed();                                   // 10
         w.Scenes.ApplyPending();
     }

@@ -20,6 +20,8 @@ public sealed partial class World : IDisposable
     private List<Component> _unstarted = new();
     private List<Component> _startBatch = new();
     private readonly ConcurrentQueue<Action> _posted = new();
+    private List<Action> _endOfFrame = new();
+    private List<Action> _endOfFrameBatch = new();
     private long _creationCounter;
     private long _changeVersion = 1;
     private long _structureVersion = 1;
@@ -199,7 +201,27 @@ public sealed partial class World : IDisposable
     /// <summary>Queues work from another thread; it runs on the main loop at the start of the next frame.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
+    /// <summary>
+    /// Queues work of the main loop for the end of this frame, once it is drawn (phase 9), or of the next frame when
+    /// queued from that phase or outside a frame. Unlike a sequence it belongs to no object: it runs even if the
+    /// object that queued it is destroyed or deactivated meanwhile. Work that may wait for the picture (a durable
+    /// write, a request nobody sees at once) thus costs the first frame nothing.
+    /// </summary>
+    public void RunAtEndOfFrame(Action action) => _endOfFrame.Add(action ?? throw new ArgumentNullException(nameof(action)));
+
     // ---- frame phases (called by FrameLoop, in its order) ------------------------------------
+
+    internal void RunEndOfFrameWork()
+    {
+        if (_endOfFrame.Count == 0) return;
+        (_endOfFrameBatch, _endOfFrame) = (_endOfFrame, _endOfFrameBatch);
+        foreach (var action in _endOfFrameBatch)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"Exception in work queued for the end of a frame: {e}"); }
+        }
+        _endOfFrameBatch.Clear();
+    }
 
     internal void DeliverPosted()
     {

@@ -84,6 +84,34 @@ public sealed class AdvertsOffTests
         Assert.Contains("load interstitial", sdk.Calls);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_choice_made_before_the_first_frame_ends_is_the_one_the_adverts_start_with(bool turnedOn)
+    {
+        var sdk = new FakeAdSdk();
+        using var game = new RealGame(frames: 2, beforeOpen: w =>
+        {
+            w.Services.Add<IAdvertisingSdk>(sdk);
+            if (turnedOn) AdvertsOff(w);
+            // Queued before the ad service's start queues its own: it comes first at the end of the first frame.
+            w.RunAtEndOfFrame(() => GrownUpChoices.Choose(w, GrownUpChoices.Adverts, turnedOn ? "1" : "0"));
+        });
+
+        if (turnedOn)
+        {
+            Assert.Equal(1, sdk.Calls.Count(c => c == "initialize"));
+            Assert.Equal(1, sdk.Calls.Count(c => c.StartsWith("create banner", StringComparison.Ordinal)));
+            Assert.Equal(1, sdk.Calls.Count(c => c == "load rewarded"));
+            Assert.Equal(1, sdk.Calls.Count(c => c == "load interstitial"));
+        }
+        else
+        {
+            Assert.Empty(sdk.Calls);
+        }
+        Assert.Empty(game.Log.Errors());
+    }
+
     [Fact]
     public void A_minute_of_random_play_with_the_adverts_off_makes_the_demo_network_do_nothing()
     {

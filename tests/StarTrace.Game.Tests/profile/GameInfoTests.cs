@@ -78,6 +78,49 @@ public sealed class GameInfoTests
         }
     }
 
+    /// <summary>A start after the profile's, in the same first frame: it earns points, or destroys the profile.</summary>
+    private sealed class FirstFrameEvent : Component
+    {
+        public bool DestroyProfile;
+
+        protected override void OnStart()
+        {
+            var profile = GameInfo.Instance(World)!;
+            if (DestroyProfile) World.Destroy(profile.Object);
+            else profile.AddPoint(50);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_run_count_is_stored_once_the_first_frame_is_drawn_keeping_every_save_made_before_it_and_after(bool destroyProfile)
+    {
+        using var folder = new TempFolder();
+        using var run = new TestWorld(new MemorySceneSource().AddScene(ContentNames.MenuScene, Obj("Profile", Comp<GameInfo>())), OpenFile(folder));
+        run.World.Scenes.LoadNow(ContentNames.MenuScene);
+        run.World.CreateObject("Event").AddComponent(new FirstFrameEvent { DestroyProfile = destroyProfile });
+        var atRender = new List<int>();
+        var renderer = new RenderProbe(() => atRender.Add(OpenFile(folder).GetInt(GameInfo.ReviewCounterKey, -1)));
+
+        run.Host.Loop.RunFrame(run.Host.FrameTime, renderer);
+
+        // The first frame did not wait for the disk; right after it the count is there, beside what was saved in it.
+        Assert.Equal([-1], atRender);
+        Assert.Equal(1, OpenFile(folder).GetInt(GameInfo.ReviewCounterKey, -1));
+        Assert.Equal(destroyProfile ? 0 : 50, OpenFile(folder).GetInt(GameInfo.PointsKey));
+        if (destroyProfile) return;
+        // A later save writes over the count's write, never under it.
+        run.Host.Frame();
+        GameInfo.Instance(run.World)!.AddPoint(20);
+        Assert.Equal(["Points int 70", "ReviewCounter int 1", "voice int 1"], StoredEntries(folder));
+    }
+
+    private sealed class RenderProbe(Action atRender) : IFrameRenderer
+    {
+        public void Render(World world) => atRender();
+    }
+
     [Fact]
     public void A_first_run_stores_voice_on_and_starts_with_no_points_and_no_prizes()
     {

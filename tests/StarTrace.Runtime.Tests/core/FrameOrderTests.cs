@@ -206,6 +206,7 @@ public sealed class FrameOrderTests
         {
             journal.Add("frame call");
             d.StartSequence(EndOfFrame());
+            world.RunAtEndOfFrame(() => journal.Add("end-of-frame work"));
             world.Destroy(doomed);
             world.Scenes.Load("next");
         };
@@ -249,7 +250,49 @@ public sealed class FrameOrderTests
             "delayed destroy",
             "render",
             "end-of-frame resume",
+            "end-of-frame work",
             "load, destroyed object swept True",
         ], journal);
+    }
+
+    private sealed class Queuer : Component
+    {
+        public List<string> Journal = null!;
+        protected override void OnStart()
+        {
+            World.RunAtEndOfFrame(() => Journal.Add($"queued at start, frame {World.Time.FrameCount}"));
+            World.RunAtEndOfFrame(() => throw new InvalidOperationException("broken work"));
+            World.RunAtEndOfFrame(() =>
+            {
+                Journal.Add($"after the broken one, frame {World.Time.FrameCount}");
+                World.RunAtEndOfFrame(() => Journal.Add($"queued from end-of-frame work, frame {World.Time.FrameCount}"));
+            });
+            // Work queued for the end of the frame outlives the object that queued it.
+            World.Destroy(Object);
+        }
+    }
+
+    [Fact]
+    public void End_of_frame_work_runs_once_after_the_render_even_for_a_destroyed_owner_and_a_failure_stops_only_itself()
+    {
+        var journal = new List<string>();
+        using var world = new World();
+        var log = new MemoryLogSink();
+        world.Log.AddSink(log);
+        var host = new HeadlessHost(world);
+        world.CreateObject("Q").AddComponent(new Queuer { Journal = journal });
+        var renderer = new JournalRenderer(journal);
+
+        host.Loop.RunFrame(host.FrameTime, renderer);
+        host.Loop.RunFrame(host.FrameTime, renderer);
+        host.Loop.RunFrame(host.FrameTime, renderer);
+
+        Assert.Equal(
+        [
+            "render", "queued at start, frame 1", "after the broken one, frame 1",
+            "render", "queued from end-of-frame work, frame 2",
+            "render",
+        ], journal);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Line.Contains("broken work", StringComparison.Ordinal));
     }
 }
