@@ -10,7 +10,8 @@ namespace StarTrace.Game.Services;
 /// <summary>
 /// The game's one gateway to the advertising SDK. The first copy to start registers, survives every later
 /// scene load and, at the end of its first frame, starts the SDK and asks for a banner, a rewarded advert and an
-/// interstitial; a later copy stays inert. Rewards are granted here, by the reward identifier remembered when the rewarded advert was asked for.
+/// interstitial; a later copy stays inert. Rewards are granted here, by the reward identifier remembered when the
+/// rewarded advert was asked for.
 /// Every SDK notification reaches these handlers on the main loop. While the grown-ups have the adverts off, nothing
 /// is asked of the SDK at all: no start, no advert requested, so none can show; turned on during the run, the SDK
 /// starts then.
