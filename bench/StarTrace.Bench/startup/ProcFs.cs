@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace StarTrace.Bench.Startup;
 
 /// <summary>Reads a process's resident memory and CPU time from /proc (Linux).</summary>
@@ -21,5 +23,19 @@ internal static class ProcFs
         string stat = File.ReadAllText($"/proc/{pid}/stat");
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return long.Parse(fields[11]) + long.Parse(fields[12]);
+    }
+
+    /// <summary>
+    /// Waits <paramref name="span"/> and gives the process's share of one core over it, in percent, and the seconds
+    /// it really took (for rates taken over the same span).
+    /// </summary>
+    public static (double Percent, double Seconds) CpuShareOver(int pid, TimeSpan span)
+    {
+        long before = CpuTicks(pid);
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(span);
+        long ticks = CpuTicks(pid) - before;
+        double seconds = clock.Elapsed.TotalSeconds;
+        return (100.0 * ticks / TicksPerSecond / seconds, seconds);
     }
 }

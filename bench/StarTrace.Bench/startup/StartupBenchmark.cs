@@ -98,11 +98,7 @@ public static class StartupBenchmark
         // The demo scene's shuttle makes two round trips (under five seconds), then the screen is still.
         Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, MemoryAtSeconds - clock.Elapsed.TotalSeconds)));
         long rss = ProcFs.ResidentKiB(run.Process.Id);
-        long before = ProcFs.CpuTicks(run.Process.Id);
-        var cpuClock = Stopwatch.StartNew();
-        Thread.Sleep(5000);
-        long ticks = ProcFs.CpuTicks(run.Process.Id) - before;
-        double cpu = 100.0 * ticks / ProcFs.TicksPerSecond / cpuClock.Elapsed.TotalSeconds;
+        var (cpu, _) = ProcFs.CpuShareOver(run.Process.Id, TimeSpan.FromSeconds(5));
         return (rss, cpu);
     }
 
@@ -112,13 +108,9 @@ public static class StartupBenchmark
         using var run = Launch(display, args);
         Thread.Sleep(3000);
         var (whole0, damage0) = run.Draws;
-        long before = ProcFs.CpuTicks(run.Process.Id);
-        var clock = Stopwatch.StartNew();
-        Thread.Sleep(5000);
-        long ticks = ProcFs.CpuTicks(run.Process.Id) - before;
+        var (cpu, seconds) = ProcFs.CpuShareOver(run.Process.Id, TimeSpan.FromSeconds(5));
         var (whole1, damage1) = run.Draws;
-        double seconds = clock.Elapsed.TotalSeconds;
-        return (100.0 * ticks / ProcFs.TicksPerSecond / seconds, (whole1 - whole0) / seconds, (damage1 - damage0) / seconds);
+        return (cpu, (whole1 - whole0) / seconds, (damage1 - damage0) / seconds);
     }
 
     private static Launched Launch(string display, string[] args)

@@ -60,11 +60,7 @@ public static class ArabicTextBenchmark
             using var run = WindowRun.StartIn(programDir, display, "--data-dir", data);
             Thread.Sleep(3000);
             double from = run.Now;
-            long before = ProcFs.CpuTicks(run.Process.Id);
-            var clock = Stopwatch.StartNew();
-            Thread.Sleep(5000);
-            long ticks = ProcFs.CpuTicks(run.Process.Id) - before;
-            double cpu = 100.0 * ticks / ProcFs.TicksPerSecond / clock.Elapsed.TotalSeconds;
+            var (cpu, _) = ProcFs.CpuShareOver(run.Process.Id, TimeSpan.FromSeconds(5));
             return (cpu, run.DrawsPerSecond(from, run.Now), ProcFs.ResidentKiB(run.Process.Id));
         }
         finally

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
 using StarTrace.Bench.Startup;
+using StarTrace.Game.GrownUps;
+using StarTrace.Game.Level;
 using StarTrace.Runtime;
 using StarTrace.Runtime.Scenes;
 using StarTrace.Runtime.Storage;
@@ -75,16 +77,13 @@ public static class PromptBenchmark
     {
         Directory.CreateDirectory(data);
         var settings = StoredSettings.Open(data, new Log());
-        settings.SetString("language", language);
-        settings.SetInt("prompts", prompts ? 1 : 0);
+        settings.SetString(InterfaceLanguage.SettingKey, language);
+        settings.SetInt(SpokenPrompt.SettingKey, prompts ? 1 : 0);
         using var run = WindowRun.Start(display, "--data-dir", data, "--scene", Level);
         // The prompt is said at the start and again 8 s later with nobody touching; measure after both.
         Thread.Sleep(12000);
         double from = run.Now;
-        long before = ProcFs.CpuTicks(run.Process.Id);
-        var clock = Stopwatch.StartNew();
-        Thread.Sleep(5000);
-        long ticks = ProcFs.CpuTicks(run.Process.Id) - before;
-        return (100.0 * ticks / ProcFs.TicksPerSecond / clock.Elapsed.TotalSeconds, run.DrawsPerSecond(from, run.Now));
+        var (cpu, _) = ProcFs.CpuShareOver(run.Process.Id, TimeSpan.FromSeconds(5));
+        return (cpu, run.DrawsPerSecond(from, run.Now));
     }
 }
