@@ -92,7 +92,7 @@ internal sealed class SceneRenderer : IDisposable
     public void SceneSwapped(string scene, double now)
     {
         _tools.Textures.SceneChanged(scene);
-        _heapTrim.Freed(now);
+        _heapTrim.Swapped(now);
     }
 
     /// <summary>Once a frame: gives native memory freed by the last frames back to the system when a trim is due.</summary>

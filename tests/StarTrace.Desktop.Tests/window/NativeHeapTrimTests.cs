@@ -27,4 +27,35 @@ public sealed class NativeHeapTrimTests
         for (double t = 20.0; t < 21; t += frame) trim.Tick(t);
         Assert.Equal(2, trim.Trims);
     }
+
+    [Fact]
+    public async Task A_swapped_screen_is_trimmed_soon_and_again_once_settled_and_an_upload_near_then_adds_none()
+    {
+        var trim = new NativeHeapTrim();
+        const double frame = 1.0 / 60;
+        var at = new List<double>();
+        trim.Swapped(1.0);
+        // A picture uploaded just before the screen settles: its trim, a frame before the settled one, serves both.
+        double upload = 1.0 + NativeHeapTrim.SettleSeconds - NativeHeapTrim.DelaySeconds - frame;
+        for (double t = 1.0; t < 6; t += frame)
+        {
+            if (Math.Abs(t - upload) < frame / 2) trim.Freed(t);
+            int before = trim.Trims;
+            trim.Tick(t);
+            if (trim.Trims == before) continue;
+            at.Add(t);
+            await trim.Running.WaitAsync(TimeSpan.FromSeconds(10));
+        }
+        Assert.Equal(2, at.Count);
+        Assert.InRange(at[0], 1.0 + NativeHeapTrim.DelaySeconds, 1.0 + NativeHeapTrim.DelaySeconds + frame);
+        Assert.InRange(at[1], 1.0 + NativeHeapTrim.SettleSeconds - 2 * frame, 1.0 + NativeHeapTrim.SettleSeconds);
+
+        // A swap with nothing else: its settled trim comes on its own.
+        trim.Swapped(10.0);
+        for (double t = 10.0; t < 10.0 + NativeHeapTrim.SettleSeconds - frame; t += frame) trim.Tick(t);
+        await trim.Running.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(3, trim.Trims);
+        for (double t = 10.0 + NativeHeapTrim.SettleSeconds; t < 15; t += frame) trim.Tick(t);
+        Assert.Equal(4, trim.Trims);
+    }
 }
