@@ -121,7 +121,8 @@ if (!ContentFolders.HasScene(contentRoot, firstScene))
 var keepAwake = new ScreenKeepAwake();
 int status;
 var drawers = DrawerTable.Standard().AddOverlay(new AdOverlayDrawer());
-using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backendLog, drawers))
+// The menu draws no ink.
+using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backendLog, drawers) { FirstScreenDrawsInk = firstScene != GameSetup.FirstScene })
 {
     host.StartPreparing();
     var worldReady = Task.Run(() =>

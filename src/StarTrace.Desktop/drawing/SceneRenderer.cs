@@ -54,6 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Damage _damage = new();
     private readonly object _loadingMark = new();
     private readonly NativeHeapTrim _heapTrim = new();
+    private bool _strokesOnNextScreen, _strokesDue;
     private int _drawnSetting;
     private long _frame;
     private int _pass;
@@ -70,17 +71,36 @@ internal sealed class SceneRenderer : IDisposable
         _holders = drawers.WorldDrawers.OfType<IHoldingDrawer>().ToArray();
     }
 
-    /// <summary>Makes what the first frame did without (the crayon shader); after it, on the window's thread.</summary>
-    public void PrepareAfterFirstFrame() => _tools.Strokes.Prepare();
+    /// <summary>
+    /// Makes what the first frame did without (the crayon shader); after it, on the window's thread. A first screen
+    /// that draws no ink leaves the shader for a frame that draws nothing once the next screen is in: software GL
+    /// keeps about a megabyte for a compiled shader, and the step from a screen without ink to one with it is a
+    /// screen of its own (the level lists). A crayon line drawn before then makes the shader itself.
+    /// </summary>
+    public void PrepareAfterFirstFrame(bool firstScreenDrawsInk)
+    {
+        if (firstScreenDrawsInk) _tools.Strokes.Prepare();
+        else _strokesOnNextScreen = true;
+    }
 
     /// <summary>Decodes ahead the pictures of scenes about to be shown; add it to the world's scenes.</summary>
     public IScenePreparer Preparer => new PicturePreparer(_tools.Textures);
 
-    /// <summary>Uploads one picture decoded ahead, on a frame that draws nothing; false when none waits.</summary>
+    /// <summary>Uploads one picture decoded ahead, on a frame that draws nothing, or else makes the crayon shader when it is due; false when nothing waits.</summary>
     public bool UploadOnePicture(double now)
     {
-        if (!_tools.Textures.UploadOne()) return false;
+        if (!_tools.Textures.UploadOne()) return PrepareStrokesIfDue(now);
         // The decoded picture and its mipmaps were just freed.
+        _heapTrim.Freed(now);
+        return true;
+    }
+
+    private bool PrepareStrokesIfDue(double now)
+    {
+        if (!_strokesDue) return false;
+        _strokesDue = false;
+        _tools.Strokes.Prepare();
+        // The shader compiler's working memory was just freed.
         _heapTrim.Freed(now);
         return true;
     }
@@ -93,6 +113,12 @@ internal sealed class SceneRenderer : IDisposable
     {
         _tools.Textures.SceneChanged(scene);
         _heapTrim.Swapped(now);
+        // Only set after the first screen's first frame, so this is a later screen.
+        if (_strokesOnNextScreen)
+        {
+            _strokesOnNextScreen = false;
+            _strokesDue = true;
+        }
     }
 
     /// <summary>Once a frame: gives native memory freed by the last frames back to the system when a trim is due.</summary>

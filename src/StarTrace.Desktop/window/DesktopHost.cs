@@ -60,6 +60,9 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         _drawers = drawers;
     }
 
+    /// <summary>Whether the first screen may draw crayon lines; false leaves their shader for a later screen.</summary>
+    public bool FirstScreenDrawsInk { get; init; } = true;
+
     public World World => _world ?? throw new InvalidOperationException("the window runs no world yet");
     public double Now => _clock.Elapsed.TotalSeconds;
     public bool ScreenshotPending => _redraw?.ScreenshotPending == true;
@@ -224,7 +227,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         SetIcon();
         AnnounceFirstFrame();
         StartOpeningSound();
-        _renderer!.PrepareAfterFirstFrame();
+        _renderer!.PrepareAfterFirstFrame(FirstScreenDrawsInk);
     }
 
     internal static void AnnounceFirstFrame()
