@@ -86,16 +86,20 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Decodes ahead the pictures of scenes about to be shown; add it to the world's scenes.</summary>
     public IScenePreparer Preparer => new PicturePreparer(_tools.Textures);
 
-    /// <summary>Uploads one picture decoded ahead, on a frame that draws nothing, or else makes the crayon shader when it is due; false when nothing waits.</summary>
+    /// <summary>Uploads one picture decoded ahead, on a frame that draws nothing; false when none waits.</summary>
     public bool UploadOnePicture(double now)
     {
-        if (!_tools.Textures.UploadOne()) return PrepareStrokesIfDue(now);
+        if (!_tools.Textures.UploadOne()) return false;
         // The decoded picture and its mipmaps were just freed.
         _heapTrim.Freed(now);
         return true;
     }
 
-    private bool PrepareStrokesIfDue(double now)
+    /// <summary>
+    /// Makes the crayon shader once it is due, on a frame that has nothing to draw (not one that only holds a change
+    /// back): false when it was not due.
+    /// </summary>
+    public bool PrepareStrokesIfDue(double now)
     {
         if (!_strokesDue) return false;
         _strokesDue = false;

@@ -73,8 +73,9 @@ internal sealed class RedrawPolicy(SceneRenderer renderer, Log log)
         bool refresh = now - _lastDraw >= RefreshSeconds;
         if (!changed && !refresh && _checkPath == null)
         {
-            // A frame that draws nothing takes one picture decoded ahead to the GPU, so the scene that needs it finds it there.
-            renderer.UploadOnePicture(now);
+            // A frame that draws nothing takes one picture decoded ahead to the GPU, so the scene that needs it finds it
+            // there, or else makes a shader left for later.
+            if (!renderer.UploadOnePicture(now)) renderer.PrepareStrokesIfDue(now);
             return false;
         }
         bool atRest = now - lastInput > FramePacer.BusySeconds && letterbox == _drawnLetterbox && _screenshotPath == null && _checkPath == null;
