@@ -39,11 +39,13 @@ internal sealed class Startup
     /// <param name="scripted">A script drives this run: the pages the game would open are written instead of opened.</param>
     public static Startup Begin(DesktopOptions options, string contentRoot, bool scripted, ScreenKeepAwake keepAwake, DrawerTable drawers)
     {
-        // The data folder keeps what must not be lost, the state folder the log, the cache folder what can be made again.
-        // With no home folder known, none of them is resolved; the data folder's problem is said below.
-        // The first scene's file is read and parsed beside the stored settings, which the world needs before it.
+        // The first scene's file is read and parsed beside the stored settings, which the world needs before it. Where
+        // several children play, the run starts by asking who plays; the menu read ahead is the next screen then.
         var scenes = new ContentSceneSource(contentRoot, GameSetup.Kinds());
         _ = Task.Run(() => ReadAhead(scenes, options.Scene ?? GameSetup.FirstScene));
+
+        // The data folder keeps what must not be lost, the state folder the log, the cache folder what can be made again.
+        // With no home folder known, none of them is resolved; the data folder's problem is said below.
         var folders = UserFolders.TryResolve(options.DataDir);
         StartupJitProfile.Start(folders);
 
