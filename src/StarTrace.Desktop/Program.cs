@@ -1,4 +1,5 @@
 using StarTrace.Desktop;
+using StarTrace.Desktop.Audio;
 using StarTrace.Desktop.Composition;
 using StarTrace.Desktop.Drawing;
 using StarTrace.Desktop.Options;
@@ -6,12 +7,7 @@ using StarTrace.Desktop.Scripting;
 using StarTrace.Desktop.Window;
 using StarTrace.Game;
 using StarTrace.Game.Content;
-using StarTrace.Game.GrownUps;
-using StarTrace.Game.Platform;
 using StarTrace.Runtime;
-using StarTrace.Runtime.Input;
-using StarTrace.Runtime.Scenes;
-using StarTrace.Runtime.Storage;
 using StarTrace.Services.Application;
 
 // The composition root: options, the user's folders, logs, stored settings, the world and its window. It is the one
@@ -39,10 +35,14 @@ if (options.ShowVersion)
 if (options.BareWindow) return BareWindow.Run(options.Window);
 if (options.FloorWindow) return FloorWindow.Run(options.Window, Path.Combine(AppContext.BaseDirectory, "content"));
 
-// The data folder keeps what must not be lost, the state folder the log, the cache folder what can be made again.
-// With no home folder known, none of them is resolved; the data folder's problem is said below.
-var folders = UserFolders.TryResolve(options.DataDir);
-StartupJitProfile.Start(folders);
+string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+// A look for the file, so that a mistyped name fails before the window opens.
+string firstScene = options.Scene ?? GameSetup.FirstScene;
+if (!ContentFolders.HasScene(contentRoot, firstScene))
+{
+    Console.Error.WriteLine($"{ProgramInfo.CommandName}: there is no scene named '{firstScene}' in {contentRoot}");
+    return 2;
+}
 
 IReadOnlyList<ScriptCommand>? commands = null;
 if (options.ScriptPath != null)
@@ -63,108 +63,29 @@ if (options.ScriptPath != null)
     }
 }
 
-// An unusable data folder (a file, under a file, read-only) never stops the game: it plays, the stored settings
-// log why and keep progress for the run only, and the game says so once on screen.
-string? dataDir = null;
-string? dataDirProblem = null;
-try
-{
-    dataDir = DataDirectory.Prepare(options.DataDir);
-}
-catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-{
-    dataDirProblem = e.Message;
-}
-
-var console = new SynchronizedLogSink(new ConsoleLogSink());
-FileLogSink? fileSink = null;
-ILogSink? file = null;
-bool logMoved = false;
-string? logMoveError = null;
-if (folders != null)
-{
-    try
-    {
-        Directory.CreateDirectory(folders.State);
-        // Earlier versions kept the log, and its old copy, in the data folder.
-        logMoved = UserFolders.MoveOnce(ProgramInfo.LogFileName, folders.Data, folders.State, out logMoveError);
-        UserFolders.MoveOnce(ProgramInfo.LogFileName + FileLogSink.OldCopySuffix, folders.Data, folders.State, out _);
-        fileSink = new FileLogSink(Path.Combine(folders.State, ProgramInfo.LogFileName));
-        file = new SynchronizedLogSink(fileSink);
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        Console.Error.WriteLine($"{ProgramInfo.CommandName}: no log file in {folders.State}: {e.Message}");
-    }
-}
-
-// The backend and the stored settings log before the world exists; all logs share the same sinks.
-var backendLog = new Log();
-backendLog.AddSinks(file == null ? [console] : [console, file]);
-if (dataDirProblem != null) backendLog.Error($"Cannot use the data folder ({dataDirProblem}); progress is kept for this run only");
-if (logMoved) backendLog.Info($"The log has moved from {folders!.Data} to {folders.State}");
-if (logMoveError != null) backendLog.Error($"The old log stays in the data folder: {logMoveError}");
-StartupJitProfile.ReportTo(backendLog);
-
-string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-string firstScene = options.Scene ?? GameSetup.FirstScene;
-// A look for the file, so that a mistyped name fails before the window opens.
-if (!ContentFolders.HasScene(contentRoot, firstScene))
-{
-    Console.Error.WriteLine($"{ProgramInfo.CommandName}: there is no scene named '{firstScene}' in {contentRoot}");
-    return 2;
-}
-
-// The window takes a good part of the start. Meanwhile workers rasterise the font, build the world and load its
-// first scene; the world stays on its worker until the window thread takes it over. The sound device opens after
-// the first frame: sources asked to play before then start when it is ready.
+// The window takes a good part of the start: the main thread opens it at once. Meanwhile a worker (`Startup`)
+// resolves the folders and opens the logs, and workers of its own read the first scene's file, rasterise the font
+// and build the world with that scene; the world stays on its worker until the window thread takes it over. The
+// sound device opens after the first frame: sources asked to play before then start when it is ready.
 var keepAwake = new ScreenKeepAwake();
-int status;
 var drawers = DrawerTable.Standard().AddOverlay(new AdOverlayDrawer());
-// The menu draws no ink.
-using (var host = new DesktopHost(options.Window, contentRoot, keepAwake, backendLog, drawers) { FirstScreenDrawsInk = firstScene != GameSetup.FirstScene })
+var setup = Task.Run(() => Startup.Begin(options, contentRoot, commands != null, keepAwake, drawers));
+QuietSoundLibrary.Install();
+bool opened = DesktopHost.OpenWindow(options.Window);
+var started = setup.GetAwaiter().GetResult();
+int status;
+using (var host = started.Host)
 {
-    host.StartPreparing();
-    var worldReady = Task.Run(() =>
+    using var world = started.World.GetAwaiter().GetResult();
+    if (!opened || world == null) status = 1;
+    else
     {
-        var settings = dataDir == null ? StoredSettings.Unavailable(dataDirProblem!, backendLog) : StoredSettings.Open(dataDir, backendLog);
-        string? systemLanguage = InterfaceLanguage.FromLocale(Environment.GetEnvironmentVariable("LC_ALL"),
-            Environment.GetEnvironmentVariable("LC_MESSAGES"), Environment.GetEnvironmentVariable("LANG"));
-        // The children's household logs to the same sinks as the settings, before the world has its own.
-        var household = Household.For(settings, backendLog);
-        var world = GameSetup.CreateWorld(contentRoot, settings, systemLanguage, household);
-        // What the world's set-up logged (a damaged content file) reaches both.
-        world.Log.AddSinks(file == null ? [console] : [console, file]);
-        world.Input.MapKeyToButton(Key.Space, ContentNames.PlayButton);
-        world.Input.MapKeyToButton(Key.Enter, ContentNames.PlayButton);
-        world.Services.Add<IScreenSleep>(new KeepAwakeScreenSleep(keepAwake));
-        GameSetup.AddDemoAdNetwork(world, options.Ads.Fill);
-        GameSetup.AddDesktopBridge(world, DesktopHost.SetClipboardText);
-        // A scripted run (a test or a demo) writes the pages it would open instead of opening them.
-        if (commands == null) world.Services.Get<ApplicationHost>()!.Launcher = new SystemUrlLauncher();
-        world.Audio.AwaitOutput();
-        try
-        {
-            // Where several children play here, a run begins by asking who is playing.
-            world.Scenes.LoadNow(options.Scene ?? GameSetup.StartScene(world));
-            host.DecodeFirstPictures(world);
-        }
-        catch (SceneFileException e)
-        {
-            world.Log.Error(e.Message);
-            world.Dispose();
-            return null;
-        }
-        return world;
-    });
-
-    bool opened = host.OpenWindow();
-    using var world = worldReady.GetAwaiter().GetResult();
-    if (!opened || world == null) return 1;
-    var script = commands == null ? null : new ScriptRunner(commands, Path.GetFileName(options.ScriptPath!), host, FinishedInk.Lay);
-    var application = world.Services.Get<ApplicationHost>();
-    status = host.Run(world, script, () => application?.QuitRequested == true);
+        host.WindowOpened();
+        var script = commands == null ? null : new ScriptRunner(commands, Path.GetFileName(options.ScriptPath!), host, FinishedInk.Lay);
+        var application = world.Services.Get<ApplicationHost>();
+        status = host.Run(world, script, () => application?.QuitRequested == true);
+    }
 }
 keepAwake.Dispose();
-fileSink?.Dispose();
+started.FileSink?.Dispose();
 return status;

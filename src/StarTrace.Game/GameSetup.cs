@@ -33,9 +33,11 @@ public static class GameSetup
     /// or on the first start <paramref name="systemLanguage"/> (the system locale's) when the game has its texts,
     /// or English.
     /// </summary>
-    public static World CreateWorld(string contentRoot, StoredSettings settings, string? systemLanguage = null, Household? household = null)
+    /// <param name="scenes">Where the world reads its scenes, when the caller made it to read one ahead; by default a new one over <paramref name="contentRoot"/>.</param>
+    public static World CreateWorld(string contentRoot, StoredSettings settings, string? systemLanguage = null, Household? household = null,
+        ContentSceneSource? scenes = null)
     {
-        var world = new World(new ContentSceneSource(contentRoot, Kinds()))
+        var world = new World(scenes ?? new ContentSceneSource(contentRoot, Kinds()))
         {
             Settings = settings,
         };

@@ -27,7 +27,6 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     public const string FirstFrameVariable = "STARTRACE_FIRST_FRAME";
     public const string FirstFrameMarker = "first-frame";
 
-    private readonly WindowSettings _window;
     private readonly string _contentRoot;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ScreenKeepAwake _keepAwake;
@@ -51,10 +50,9 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
 
     /// <param name="log">The backend's own log (missing pictures, sounds, the font, no sound device).</param>
     /// <param name="drawers">What draws each kind of thing on screen; the host owns it.</param>
-    internal DesktopHost(WindowSettings window, string contentRoot, ScreenKeepAwake keepAwake, Log log, DrawerTable drawers)
+    internal DesktopHost(string contentRoot, ScreenKeepAwake keepAwake, Log log, DrawerTable drawers)
     {
         _log = log;
-        _window = window;
         _contentRoot = contentRoot;
         _keepAwake = keepAwake;
         _drawers = drawers;
@@ -88,7 +86,6 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         _textures = new TextureCache(ContentFolders.Folder(_contentRoot, ContentFolders.Images), _log);
         var iconPath = Path.Combine(ContentFolders.Folder(_contentRoot, ContentFolders.Images), IconPicture + ".png");
         _icon = Task.Run(() => DecodeIcon(iconPath));
-        QuietSoundLibrary.Install();
     }
 
     /// <summary>
@@ -113,15 +110,17 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         world.Audio.Output = _audio;
     }
 
-    /// <summary>Opens the window (on the main thread); false, with a message, when there is no display.</summary>
-    public bool OpenWindow()
+    /// <summary>
+    /// The window is open (<see cref="OpenWindow(WindowSettings)"/>, on the main thread, while this host was made and
+    /// started preparing on a worker): the drawing can begin; on the window's thread.
+    /// </summary>
+    public void WindowOpened()
     {
         if (_fonts == null || _textures == null) throw new InvalidOperationException("Call StartPreparing first");
-        if (!OpenWindow(_window)) return false;
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Open the window first");
         // The world's worker may still be decoding into the cache, which the renderer owns from now on.
         _renderer = new SceneRenderer(new DrawingTools(_textures, new TextDrawer(_fonts, _log)), _drawers);
         _redraw = new RedrawPolicy(_renderer, _log);
-        return true;
     }
 
     /// <summary>The window's icon, decoded on a worker; null (with an error line) when the picture is missing or bad.</summary>

@@ -69,6 +69,27 @@ public sealed class ContentSceneSourceTests
     }
 
     [Fact]
+    public async Task A_scene_read_ahead_on_a_worker_is_the_one_loaded_and_a_broken_one_still_fails_its_loading_with_the_same_message()
+    {
+        using var content = new ScratchContent();
+        content.Write("scenes/menu.json", """{ "objects": [ { "name": "Root" } ] }""");
+        content.Write("scenes/broken.json", """{ "objects": [ { "name": """);
+        var source = content.Source();
+
+        var ahead = await Task.Run(() => source.ReadScene("menu"));
+        var aheadFailure = await Assert.ThrowsAsync<SceneFileException>(() => Task.Run(() => source.ReadScene("broken")));
+
+        using var world = new World(source);
+        world.Scenes.LoadNow("menu");
+        Assert.Same(ahead, source.ReadScene("menu"));
+        Assert.Equal(new[] { "Root" }, world.Roots.Select(r => r.Name));
+        // A failure is not kept: the loading meets the file as it is and says what is wrong itself.
+        var loading = Assert.Throws<SceneFileException>(() => world.Scenes.LoadNow("broken"));
+        Assert.Equal(aheadFailure.Message, loading.Message);
+        Assert.Contains("scenes/broken.json", loading.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_include_keeps_the_template_name_and_placement_and_applies_its_overrides()
     {
         var (world, _, _) = Load();
