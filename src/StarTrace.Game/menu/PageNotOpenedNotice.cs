@@ -19,5 +19,5 @@ public static class PageNotOpenedNotice
 
     /// <summary>From now on a page the application host could not open is said on screen, on the game's thread.</summary>
     public static void Watch(World world, ApplicationHost application) =>
-        application.OpenFailed = (page, _) => world.Post(() => NoticeCard.Show(world, ObjectName, TextKey, Seconds, page.Host));
+        application.OpenFailed = (site, _) => world.Post(() => NoticeCard.Show(world, ObjectName, TextKey, Seconds, site));
 }

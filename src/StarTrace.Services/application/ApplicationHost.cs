@@ -21,10 +21,11 @@ public sealed class ApplicationHost
     public IUrlLauncher Launcher { get; set; }
 
     /// <summary>
-    /// Told when a page could not be shown, with the address and why; possibly on another thread. Unset, the reason
-    /// is only logged.
+    /// Told when a page could not be shown, with the page's site (its host) and why; possibly on another thread.
+    /// Unset, the reason is only logged. It takes plain strings so that setting it at start does not load the address
+    /// type's library, which nothing else needs until a link is opened.
     /// </summary>
-    public Action<Uri, string>? OpenFailed { get; set; }
+    public Action<string, string>? OpenFailed { get; set; }
 
     /// <summary>Set once the game asked to quit; the window's loop ends at its next frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -42,7 +43,7 @@ public sealed class ApplicationHost
         Launcher.Open(uri, reason =>
         {
             _log.Error($"Could not open {uri.AbsoluteUri}: {reason}");
-            OpenFailed?.Invoke(uri, reason);
+            OpenFailed?.Invoke(uri.Host, reason);
         });
     }
 }

@@ -7,7 +7,10 @@ public sealed class LoggedUrlLauncher(Log log) : IUrlLauncher
 {
     public const string Prefix = "Would open ";
 
-    public List<Uri> Opened { get; } = new();
+    private List<Uri>? _opened;
+
+    // Made on the first link: the address type's library is not loaded at start for a list no one fills.
+    public List<Uri> Opened => _opened ??= new();
 
     public void Open(Uri address, Action<string> failed)
     {
