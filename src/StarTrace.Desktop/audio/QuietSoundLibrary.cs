@@ -35,12 +35,22 @@ internal static unsafe partial class QuietSoundLibrary
         try
         {
             Raylib.InitAudioDevice();
+            FreeAlsaConfiguration();
             return Raylib.IsAudioDeviceReady();
         }
         finally
         {
             _opening = false;
         }
+    }
+
+    // ALSA keeps its parsed configuration files cached (some hundreds of KiB) for the next open; an open device
+    // no longer needs them, and a later open reads them again.
+    private static void FreeAlsaConfiguration()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_config_update_free_global(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no ALSA, nothing cached */ }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -60,6 +70,9 @@ internal static unsafe partial class QuietSoundLibrary
 
     [LibraryImport("libasound.so.2")]
     private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    [LibraryImport("libasound.so.2")]
+    private static partial int snd_config_update_free_global();
 
     [LibraryImport("libc.so.6")]
     private static partial int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
