@@ -41,8 +41,9 @@ internal sealed class Startup
     {
         // The first scene's file is read and parsed beside the stored settings, which the world needs before it. Where
         // several children play, the run starts by asking who plays; the menu read ahead is the next screen then.
+        string firstScene = options.Scene ?? GameSetup.FirstScene;
         var scenes = new ContentSceneSource(contentRoot, GameSetup.Kinds());
-        _ = Task.Run(() => ReadAhead(scenes, options.Scene ?? GameSetup.FirstScene));
+        _ = Task.Run(() => ReadAhead(scenes, firstScene));
 
         // The data folder keeps what must not be lost, the state folder the log, the cache folder what can be made again.
         // With no home folder known, none of them is resolved; the data folder's problem is said below.
@@ -75,7 +76,7 @@ internal sealed class Startup
             sinksMade.SetResult(sinks);
             StartupJitProfile.ReportTo(backendLog);
             // The menu draws no ink.
-            var host = new DesktopHost(contentRoot, keepAwake, backendLog, drawers) { FirstScreenDrawsInk = (options.Scene ?? GameSetup.FirstScene) != GameSetup.FirstScene };
+            var host = new DesktopHost(contentRoot, keepAwake, backendLog, drawers) { FirstScreenDrawsInk = firstScene != GameSetup.FirstScene };
             host.StartPreparing();
             hostMade.SetResult(host);
             return new Startup(host, world, fileSink);
