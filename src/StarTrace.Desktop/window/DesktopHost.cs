@@ -188,7 +188,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
             (_audio as RaylibAudioOutput)?.Update();
             _keepAwake.Tick(frameStart);
             // The start counts as input: the first frames are not held up by a collection.
-            _managedTrim.Tick(frameStart, Math.Max(_pacer.LastInput, started));
+            _managedTrim.Tick(frameStart, Math.Max(_pacer.LastInput, started), !world.Scenes.PreparedAhead.IsCompleted);
             // Drawing ended with a poll of its own; its events must be read before the next poll replaces them.
             if (_drewThisFrame) input.Read(_letterbox);
             deadline = _pacer.AwaitFrame(deadline);
@@ -200,6 +200,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     /// the screens around no longer use. The old scene's objects are garbage then and a pause of a few milliseconds
     /// goes unseen, so a full, compacting collection gives back the memory they held, and the collector's spare room
     /// with it; a family played through then does not leave the managed heap's budget grown by every level on the way.
+    /// The first screen's first frames are not held up: its collection waits until it has settled.
     /// </summary>
     private void AfterSwap(World world)
     {
@@ -208,7 +209,8 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
         bool first = _shownScene == null;
         _shownScene = scene;
         _renderer!.SceneSwapped(scene, Now);
-        if (!first) _managedTrim.Collect();
+        if (first) _managedTrim.FirstScreenShown(Now);
+        else _managedTrim.Collect();
     }
 
     /// <summary>Frame phase 8: the redraw policy draws what the frame needs; the first frame shown starts what waited for it.</summary>
