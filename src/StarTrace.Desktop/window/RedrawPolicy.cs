@@ -148,12 +148,19 @@ internal sealed class RedrawPolicy(SceneRenderer renderer, Log log)
         ScreenshotError = XScreenGrab.SaveWindow(whole);
     }
 
-    private static bool ReadProbe()
+    /// <summary>
+    /// Reads the probe pixel back: only the window's leftmost column of pixels, whose top row it is. A read of the
+    /// whole window would copy megabytes, and software GL keeps about half a megabyte more for good after one.
+    /// </summary>
+    private static unsafe bool ReadProbe()
     {
-        var image = Raylib.LoadImageFromScreen();
-        var c = Raylib.GetImageColor(image, 0, 0);
-        Raylib.UnloadImage(image);
-        return c.R == ProbeColor.R && c.G == ProbeColor.G && c.B == ProbeColor.B;
+        int height = Math.Max(1, Raylib.GetRenderHeight());
+        // Handed over top row first; four bytes a pixel.
+        byte* column = Rlgl.ReadScreenPixels(1, height);
+        if (column == null) return false;
+        bool kept = column[0] == ProbeColor.R && column[1] == ProbeColor.G && column[2] == ProbeColor.B;
+        Raylib.MemFree(column);
+        return kept;
     }
 
     private void ReportCounts(double now)

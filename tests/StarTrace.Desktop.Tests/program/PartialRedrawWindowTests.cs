@@ -61,6 +61,8 @@ public sealed class PartialRedrawWindowTests(XDisplay display)
 
         Assert.True(run.WaitForExit(60) == 0, $"the program failed.\nstdout:\n{run.Stdout}\nstderr:\n{run.Stderr}");
         Assert.Empty(run.ErrorLines);
+        // Xvfb's software GL keeps the back buffer: the probe read back must see so, or nothing below was drawn in part.
+        Assert.Contains("The back buffer keeps its picture: only what changes is drawn", File.ReadAllText(Path.Combine(dataDir, "startrace.log")));
         var marks = new[] { "menu", "shop-open", "purchase", "shop-closed", "pulse", "time-up", "resized" }
             .Select(name => (name, Marks(scratch.File(name + ".png"), scratch.File(name + "-whole.png"))))
             .Where(m => m.Item2 != null)
