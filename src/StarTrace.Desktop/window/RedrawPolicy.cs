@@ -149,8 +149,8 @@ internal sealed class RedrawPolicy(SceneRenderer renderer, Log log)
     }
 
     /// <summary>
-    /// Reads the probe pixel back: only the window's leftmost column of pixels, whose top row it is. A read of the
-    /// whole window would copy megabytes, and software GL keeps about half a megabyte more for good after one.
+    /// Reads the probe pixel back: only the window's leftmost column of pixels, whose top row it is, rather than
+    /// megabytes of the whole window for one pixel.
     /// </summary>
     private static unsafe bool ReadProbe()
     {

@@ -43,7 +43,7 @@ public sealed class ManagedHeapTrimTests
         // Settled, but a child is tapping, then workers still ready the next screens: it waits for both.
         double t2 = ManagedHeapTrim.SettleSeconds;
         for (; t2 < 4; t2 += frame) trim.Tick(t2, lastInput: t2);
-        for (double end = t2 + 1; t2 < end; t2 += frame) trim.Tick(t2, lastInput: 4 - ManagedHeapTrim.IdleSeconds - 1, readyingAhead: true);
+        for (double end = t2 + 1; t2 < end; t2 += frame) trim.Tick(t2, lastInput: 0, readyingAhead: true);
         Assert.Equal(1, trim.Trims);
 
         // Then one collection, and none after it while little is allocated.
