@@ -15,8 +15,8 @@ internal sealed class ManagedHeapTrim
     public const double IdleSeconds = 1.5;
     public const long AllocatedBytes = 32L << 20;
 
-    /// <summary>From the first screen's swap to its collection, at the earliest.</summary>
-    public const double SettleSeconds = 1.5;
+    /// <summary>From the first screen's swap to its collection, at the earliest: when the C heap gets its settled trim too.</summary>
+    public const double SettleSeconds = NativeHeapTrim.SettleSeconds;
 
     private long _allocatedAtLastTrim;
     private double _settledAt = double.PositiveInfinity;
