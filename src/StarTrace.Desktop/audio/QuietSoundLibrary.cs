@@ -7,7 +7,7 @@ namespace StarTrace.Desktop.Audio;
 /// <summary>
 /// Opens the sound device without the sound library's own chatter: on a machine with no sound card ALSA prints
 /// some thirty error lines and raylib a warning, none of which the player can act on. The game says it once itself
-/// (<see cref="RaylibAudioOutput.Create"/>).
+/// (<see cref="RaylibAudioOutput.Open"/>).
 /// </summary>
 internal static unsafe partial class QuietSoundLibrary
 {

@@ -23,10 +23,18 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         _log = log;
     }
 
-    /// <summary>The output for a sound device that did or did not open; with none, a silent output and one info line.</summary>
-    public static IAudioOutput Create(bool deviceReady, string soundsFolder, Log log)
+    /// <summary>
+    /// Opens the sound device and gives its output; with none, a silent output and one info line. A machine with no
+    /// sound output at all (<see cref="SoundOutputProbe"/>) is not asked to open one.
+    /// </summary>
+    public static IAudioOutput Open(string soundsFolder, Log log)
     {
-        if (deviceReady) return new RaylibAudioOutput(soundsFolder, log);
+        if (!SoundOutputProbe.MayHaveOutput())
+        {
+            log.Info("No sound card or sound server was found; the game runs without sound");
+            return new SilentAudioOutput();
+        }
+        if (QuietSoundLibrary.OpenDevice()) return new RaylibAudioOutput(soundsFolder, log);
         log.Info("No sound device could be opened; the game runs without sound");
         return new SilentAudioOutput();
     }

@@ -100,7 +100,7 @@ public sealed class DesktopHost : IScriptTarget, IFrameRenderer, IDisposable
     }
 
     private void StartOpeningSound() =>
-        _audioTask ??= Task.Run(() => RaylibAudioOutput.Create(QuietSoundLibrary.OpenDevice(), ContentFolders.Folder(_contentRoot, ContentFolders.Sounds), _log));
+        _audioTask ??= Task.Run(() => RaylibAudioOutput.Open(ContentFolders.Folder(_contentRoot, ContentFolders.Sounds), _log));
 
     /// <summary>Gives the world the sound device once it is open; on the world's thread.</summary>
     private void AttachSound(World world)
