@@ -90,8 +90,8 @@ internal static partial class SoundOutputProbe
 
         public string? Variable(string name) => Environment.GetEnvironmentVariable(name);
 
-        // File.Exists is true of a socket too.
-        public bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+        // Sockets too.
+        public bool Exists(string path) => Path.Exists(path);
 
         public IEnumerable<string> Entries(string folder)
         {
